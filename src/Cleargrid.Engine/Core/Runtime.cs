@@ -1,0 +1,263 @@
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Input;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Scenes;
+using Cleargrid.Engine.Sequences;
+using Cleargrid.Engine.Storage;
+
+namespace Cleargrid.Engine.Core;
+
+/// <summary>
+/// The running engine: the object tree, the scenes, the clock and the frame loop. One per run of the app;
+/// all game code runs on the thread that steps it.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic]
+    private static Runtime? s_current;
+
+    private readonly List<Node> _roots = [];
+    private readonly Dictionary<Type, object> _typeState = [];
+    private string? _pendingScene;
+    private bool _inStep;
+
+    public Runtime(IKeyValueStore store, IRandomSource random, ILog log)
+    {
+        Store = store;
+        Random = random;
+        Log = log;
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Calls = new CallScheduler(this);
+        Tweens = new TweenSystem(this);
+        Pointer = new Pointer(this);
+        s_current = this;
+    }
+
+    /// <summary>The engine running on this thread: the one last created or stepped here.</summary>
+    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine is running on this thread");
+
+    public IKeyValueStore Store { get; }
+
+    public IRandomSource Random { get; }
+
+    public ILog Log { get; }
+
+    public SceneCatalog Scenes { get; } = new();
+
+    public ServiceRegistry Services { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public Camera Camera { get; } = new();
+
+    public Pointer Pointer { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public CallScheduler Calls { get; }
+
+    public TweenSystem Tweens { get; }
+
+    /// <summary>Draws the tree at step 9 of each frame; none when headless.</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>Game time in seconds at the current (or last) frame.</summary>
+    public double Time { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Frames stepped so far; the frame being stepped while inside <see cref="Step"/>.</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The frame that work started now belongs to: this one inside a step, the next one between steps.</summary>
+    public long CurrentOrNextFrame => _inStep ? Frame : Frame + 1;
+
+    public string? SceneName { get; private set; }
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>The target frame rate the game asked for; -1 means the display's own refresh.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    public IReadOnlyList<Node> Roots => _roots;
+
+    internal List<Node> RootList => _roots;
+
+    internal Lifecycle Lifecycle { get; }
+
+    public Node CreateNode(string name, Node? parent = null)
+    {
+        var node = new Node(this, name);
+        if (parent is null)
+        {
+            _roots.Add(node);
+        }
+        else
+        {
+            node.SetParent(parent);
+        }
+
+        return node;
+    }
+
+    /// <summary>Asks for a scene load; it takes effect at the start of the next frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
+        }
+
+        _pendingScene = name;
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, in the engine's fixed order.</summary>
+    public void Step(float deltaTime)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(deltaTime);
+        s_current = this;
+        _inStep = true;
+        try
+        {
+            Frame++;
+            DeltaTime = deltaTime;
+            Time += deltaTime;
+
+            ApplyPendingScene();
+            Lifecycle.RunBegins();
+            MainThread.Drain();
+            Pointer.Dispatch();
+            Lifecycle.RunFrames();
+            Routines.ResumeTimed();
+            Calls.RunDue();
+            Tweens.Advance();
+            Renderer?.Render(this);
+            Routines.ResumeEndOfFrame();
+            Lifecycle.Compact();
+        }
+        finally
+        {
+            _inStep = false;
+        }
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        s_current = this;
+        Lifecycle.NotifyPause(paused);
+    }
+
+    /// <summary>The app is closing: every active behaviour's quit handler runs once.</summary>
+    public void NotifyQuit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        s_current = this;
+        IsQuitting = true;
+        Lifecycle.NotifyQuit();
+    }
+
+    /// <summary>The first active, enabled behaviour of type T, in creation order.</summary>
+    public T? FindFirst<T>()
+        where T : class
+    {
+        foreach (var behavior in Lifecycle.All)
+        {
+            if (behavior is T match && behavior.IsActiveAndEnabled)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    public int CountOf<T>()
+        where T : class
+    {
+        var count = 0;
+        foreach (var behavior in Lifecycle.All)
+        {
+            if (behavior is T && behavior.IsActiveAndEnabled)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    public List<T> FindAll<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var behavior in Lifecycle.All)
+        {
+            if (behavior is T match && behavior.IsActiveAndEnabled)
+            {
+                found.Add(match);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>State kept per owning type for the whole run (the engine-side home of what would otherwise be statics).</summary>
+    public TState StateFor<TState>(Type owner)
+        where TState : class, new()
+    {
+        if (!_typeState.TryGetValue(owner, out var state))
+        {
+            state = new TState();
+            _typeState[owner] = state;
+        }
+
+        return (TState)state;
+    }
+
+    internal void AddRoot(Node node) => _roots.Add(node);
+
+    internal void RemoveRoot(Node node) => _roots.Remove(node);
+
+    internal void ForgetOwner(Behavior behavior)
+    {
+        Routines.StopAll(behavior);
+        Calls.CancelAll(behavior);
+    }
+
+    private void ApplyPendingScene()
+    {
+        if (_pendingScene is not { } name)
+        {
+            return;
+        }
+
+        _pendingScene = null;
+        foreach (var root in _roots.ToArray())
+        {
+            if (!root.SurvivesSceneLoad)
+            {
+                root.Destroy();
+            }
+        }
+
+        Lifecycle.Compact();
+        SceneName = name;
+        Lifecycle.DeferCreation = true;
+        try
+        {
+            Scenes.Build(name, this);
+        }
+        finally
+        {
+            Lifecycle.RunDeferredCreation();
+        }
+    }
+}

@@ -1,0 +1,50 @@
+namespace Cleargrid.Engine.Graphics;
+
+/// <summary>
+/// A picture painted by code: the painter fills an RGBA buffer (straight alpha, rows top to bottom)
+/// the first time a renderer asks for the pixels. Headless runs never paint.
+/// </summary>
+public sealed class Sprite
+{
+    private readonly Action<Span<byte>, int, int> _paint;
+    private byte[]? _pixels;
+
+    public Sprite(string name, int width, int height, Action<Span<byte>, int, int> paint, int border = 0)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentOutOfRangeException.ThrowIfNegative(border);
+        Name = name;
+        Width = width;
+        Height = height;
+        Border = border;
+        _paint = paint ?? throw new ArgumentNullException(nameof(paint));
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Pixels kept unstretched on each edge when drawn larger (nine-slice); 0 stretches the whole picture.</summary>
+    public int Border { get; }
+
+    public ReadOnlySpan<byte> Pixels
+    {
+        get
+        {
+            if (_pixels is null)
+            {
+                var pixels = new byte[Width * Height * 4];
+                _paint(pixels, Width, Height);
+                _pixels = pixels;
+            }
+
+            return _pixels;
+        }
+    }
+
+    public override string ToString() => Name;
+}

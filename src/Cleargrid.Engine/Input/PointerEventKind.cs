@@ -1,0 +1,8 @@
+namespace Cleargrid.Engine.Input;
+
+public enum PointerEventKind
+{
+    Down,
+    Move,
+    Up,
+}

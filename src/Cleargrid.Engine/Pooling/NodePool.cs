@@ -1,0 +1,113 @@
+using Cleargrid.Engine.Objects;
+
+namespace Cleargrid.Engine.Pooling;
+
+/// <summary>
+/// Named templates of node trees and the instances made from them. Taking reuses a returned instance or builds a
+/// new one; returning deactivates it and keeps it under the pool's node. Instances end with the pool's scene.
+/// </summary>
+public sealed class NodePool : Behavior
+{
+    private readonly Dictionary<string, Func<Node, Node>> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<Node>> _idle = new(StringComparer.Ordinal);
+    private readonly Dictionary<Node, string> _templateOf = [];
+    private readonly HashSet<Node> _lent = [];
+
+    /// <summary>Registers a template: <paramref name="build"/> makes one instance under the parent it is given.</summary>
+    public void Register(string template, Func<Node, Node> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(template);
+        ArgumentNullException.ThrowIfNull(build);
+        _templates[template] = build;
+    }
+
+    public bool HasTemplate(string template) => _templates.ContainsKey(template);
+
+    public int LentCount => _lent.Count;
+
+    public Node Take(string template, Node parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        if (!_templates.TryGetValue(template, out var build))
+        {
+            throw new ArgumentException($"the pool has no template named '{template}'", nameof(template));
+        }
+
+        var node = TakeIdle(template);
+        if (node is null)
+        {
+            node = build(parent);
+            _templateOf[node] = template;
+        }
+        else
+        {
+            node.SetParent(parent);
+            node.Active = true;
+        }
+
+        _lent.Add(node);
+        foreach (var behavior in node.Behaviors)
+        {
+            (behavior as IPooled)?.OnTaken();
+        }
+
+        return node;
+    }
+
+    public void Return(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!_templateOf.TryGetValue(node, out var template))
+        {
+            throw new InvalidOperationException($"node '{node.Name}' did not come from this pool");
+        }
+
+        if (!_lent.Remove(node))
+        {
+            throw new InvalidOperationException($"node '{node.Name}' was returned to the pool twice");
+        }
+
+        if (node.IsDestroyed)
+        {
+            _templateOf.Remove(node);
+            return;
+        }
+
+        foreach (var behavior in node.Behaviors)
+        {
+            (behavior as IPooled)?.OnReturned();
+        }
+
+        node.Active = false;
+        node.SetParent(Node);
+        if (!_idle.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<Node>();
+            _idle[template] = idle;
+        }
+
+        idle.Push(node);
+    }
+
+    public bool IsLent(Node node) => _lent.Contains(node);
+
+    private Node? TakeIdle(string template)
+    {
+        if (!_idle.TryGetValue(template, out var idle))
+        {
+            return null;
+        }
+
+        while (idle.TryPop(out var node))
+        {
+            if (!node.IsDestroyed)
+            {
+                return node;
+            }
+
+            _templateOf.Remove(node);
+        }
+
+        return null;
+    }
+}

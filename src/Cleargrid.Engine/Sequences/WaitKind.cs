@@ -1,0 +1,9 @@
+namespace Cleargrid.Engine.Sequences;
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    Condition,
+}

@@ -1,0 +1,8 @@
+namespace Cleargrid.Engine.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,39 @@
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+
+namespace Cleargrid.Engine.UI;
+
+/// <summary>A picture filling its node's <see cref="UiRect"/>, tinted by <see cref="Color"/>.</summary>
+public sealed class UiImage : Behavior
+{
+    private bool _ownsMaterial;
+
+    public Sprite? Sprite { get; set; }
+
+    public Rgba Color { get; set; } = Rgba.White;
+
+    /// <summary>The opacity, kept in the colour's alpha.</summary>
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(value);
+    }
+
+    /// <summary>Takes pointer presses, so that elements under it do not get them.</summary>
+    public bool BlocksTouch { get; set; }
+
+    /// <summary>The material as assigned; several images may share it.</summary>
+    public Material? Material { get; set; }
+
+    /// <summary>This image's own copy of its material, made on first use, so that changing it changes no other image.</summary>
+    public Material OwnMaterial()
+    {
+        if (!_ownsMaterial)
+        {
+            Material = Material?.Clone() ?? new Material("image");
+            _ownsMaterial = true;
+        }
+
+        return Material!;
+    }
+}
