@@ -1,0 +1,7 @@
+namespace Cleargrid.Desktop.CommandLine;
+
+public enum LaunchCommand
+{
+    Play,
+    Simulate,
+}

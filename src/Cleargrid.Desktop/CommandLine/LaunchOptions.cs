@@ -1,0 +1,30 @@
+namespace Cleargrid.Desktop.CommandLine;
+
+/// <summary>What the command line asked for; null or false where an option was not given.</summary>
+public sealed record LaunchOptions
+{
+    public LaunchCommand Command { get; init; } = LaunchCommand.Play;
+
+    /// <summary>As typed; the environment variable and the default folder are applied where the folder is opened.</summary>
+    public string? DataDir { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public Uri? ConfigUrl { get; init; }
+
+    public bool TestAds { get; init; }
+
+    public WindowSize? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DumpStatePath { get; init; }
+}

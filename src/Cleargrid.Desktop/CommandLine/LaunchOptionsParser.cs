@@ -1,0 +1,282 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Reflection;
+
+namespace Cleargrid.Desktop.CommandLine;
+
+/// <summary>
+/// Turns the program's arguments into <see cref="LaunchOptions"/>. Parsing never prints, never exits and
+/// never touches a file: the caller prints <see cref="LaunchParseResult.Text"/> and leaves with its code.
+/// </summary>
+public static class LaunchOptionsParser
+{
+    public const string ProgramName = "cleargrid";
+
+    private const string HelpHint = $"Try '{ProgramName} --help' for the options.";
+
+    public static LaunchParseResult Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var cli = new Grammar();
+
+        // No response files: an argument starting with '@' must never make the parser read a file.
+        var parsed = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        if (parsed.Action is HelpAction help)
+        {
+            return LaunchParseResult.Print(RenderHelp(parsed, help));
+        }
+
+        var errors = DescribeErrors(parsed);
+        if (errors.Count > 0)
+        {
+            return Fail(errors);
+        }
+
+        if (parsed.GetValue(cli.Version))
+        {
+            return parsed.Tokens.Count == 1
+                ? LaunchParseResult.Print($"{ProgramName} {Version}")
+                : Fail(["--version cannot be combined with other arguments"]);
+        }
+
+        var options = new LaunchOptions
+        {
+            Command = parsed.CommandResult.Command == cli.Simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
+            DataDir = parsed.GetValue(cli.DataDir),
+            Seed = parsed.GetValue(cli.Seed),
+            ConfigUrl = parsed.GetValue(cli.ConfigUrl),
+            TestAds = parsed.GetValue(cli.TestAds),
+            Window = parsed.GetValue(cli.Window),
+            Fullscreen = parsed.GetValue(cli.Fullscreen),
+            Headless = parsed.GetValue(cli.Headless),
+            ScriptPath = parsed.GetValue(cli.Script),
+            Frames = parsed.GetValue(cli.Frames),
+            ScreenshotPath = parsed.GetValue(cli.Screenshot),
+            DumpStatePath = parsed.GetValue(cli.DumpState),
+        };
+
+        var conflicts = DescribeConflicts(options);
+        return conflicts.Count > 0 ? Fail(conflicts) : LaunchParseResult.Run(options);
+    }
+
+    internal static string Version
+    {
+        get
+        {
+            var assembly = typeof(LaunchOptionsParser).Assembly;
+            var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString()
+                ?? "0.0.0";
+
+            // The build appends "+<commit>"; players need the release number only.
+            var plus = text.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0 ? text : text[..plus];
+        }
+    }
+
+    private static List<string> DescribeConflicts(LaunchOptions options)
+    {
+        var problems = new List<string>();
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            problems.Add("--screenshot needs the window: it cannot be combined with --headless");
+        }
+
+        if (options.Headless && options.Frames is null && options.ScriptPath is null)
+        {
+            problems.Add("--headless needs --frames N or --script FILE, otherwise the run would never end");
+        }
+
+        return problems;
+    }
+
+    private static List<string> DescribeErrors(ParseResult parsed)
+    {
+        var problems = new List<string>();
+        foreach (var token in parsed.UnmatchedTokens)
+        {
+            problems.Add(token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'");
+        }
+
+        foreach (var error in parsed.Errors)
+        {
+            // Unmatched tokens were named above, in plainer words.
+            if (error.SymbolResult is CommandResult && parsed.UnmatchedTokens.Any(t => error.Message.Contains($"'{t}'", StringComparison.Ordinal)))
+            {
+                continue;
+            }
+
+            problems.Add(error.Message);
+        }
+
+        return problems;
+    }
+
+    private static LaunchParseResult Fail(IEnumerable<string> problems) =>
+        LaunchParseResult.Fail(string.Join('\n', problems.Select(p => $"{ProgramName}: {p}").Append(HelpHint)));
+
+    private static string RenderHelp(ParseResult parsed, HelpAction help)
+    {
+        // A fixed width keeps the text the same whatever terminal (or none) the program runs in.
+        help.MaxWidth = 100;
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
+        return output.ToString().TrimEnd();
+    }
+
+    /// <summary>The commands and options, built fresh for each parse so that nothing is shared between callers.</summary>
+    private sealed class Grammar
+    {
+        public Grammar()
+        {
+            Root = new Command(ProgramName, "Cleargrid, a calm block-placement puzzle.\n"
+                + $"Exit codes: {ExitCodes.Ok} done, {ExitCodes.Usage} usage error, {ExitCodes.DataFolderInUse} data folder in use by another run.");
+            Play = new Command("play", "Open the window and play (the default).");
+            Simulate = new Command("simulate", "Play many games headless with a bot and report on the difficulty table.");
+
+            Root.Add(new HelpOption { Recursive = true });
+            Root.Add(Version);
+            foreach (var option in new Option[] { DataDir, Seed, ConfigUrl, TestAds, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState })
+            {
+                option.Recursive = true;
+                Root.Add(option);
+            }
+
+            Root.Add(Play);
+            Root.Add(Simulate);
+
+            // An action on every command marks each as complete on its own; the caller decides what runs.
+            Root.SetAction(_ => ExitCodes.Ok);
+            Play.SetAction(_ => ExitCodes.Ok);
+            Simulate.SetAction(_ => ExitCodes.Ok);
+        }
+
+        public Command Root { get; }
+
+        public Command Play { get; }
+
+        public Command Simulate { get; }
+
+        public Option<bool> Version { get; } = Flag("--version", "Show the version.");
+
+        public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
+            "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");
+
+        public Option<ulong?> Seed { get; } = new("--seed")
+        {
+            HelpName = "N",
+            Description = "Seed of the run's random source, for runs that repeat exactly.",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                {
+                    return seed;
+                }
+
+                result.AddError($"--seed: '{text}' is not a whole number from 0 to {ulong.MaxValue}");
+                return null;
+            },
+        };
+
+        public Option<Uri?> ConfigUrl { get; } = new("--config-url")
+        {
+            HelpName = "URL",
+            Description = "Address of the remote configuration (an absolute http or https URL).",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
+                    && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                    && uri.Host.Length > 0)
+                {
+                    return uri;
+                }
+
+                result.AddError($"--config-url: '{text}' is not an absolute http or https URL");
+                return null;
+            },
+        };
+
+        public Option<bool> TestAds { get; } = Flag("--test-ads", "Use the advertising network's test units.");
+
+        public Option<WindowSize?> Window { get; } = new("--window")
+        {
+            HelpName = "WxH",
+            Description = "Window size in pixels, e.g. 540x960.",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (WindowSize.TryParse(text, out var size, out var problem))
+                {
+                    return size;
+                }
+
+                result.AddError($"--window: '{text}' {problem}");
+                return null;
+            },
+        };
+
+        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen.");
+
+        public Option<bool> Headless { get; } = Flag("--headless",
+            "No window: frames run as fast as they can, each 1/60 s of game time. Needs --frames or --script.");
+
+        public Option<string?> Script { get; } = PathOption("--script", "FILE", "Automation script to replay.");
+
+        public Option<int?> Frames { get; } = new("--frames")
+        {
+            HelpName = "N",
+            Description = "Stop after N frames.",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+                {
+                    return frames;
+                }
+
+                result.AddError($"--frames: '{text}' is not a whole number from 0 to {int.MaxValue}");
+                return null;
+            },
+        };
+
+        public Option<string?> Screenshot { get; } = PathOption("--screenshot", "FILE", "Window only: save a PNG of the last frame.");
+
+        public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON.");
+
+        private static Option<bool> Flag(string name, string description) => new(name)
+        {
+            Description = description,
+
+            // A flag takes no value, so "--headless false" is an error instead of a silent "off".
+            Arity = ArgumentArity.Zero,
+        };
+
+        private static Option<string?> PathOption(string name, string helpName, string description) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    result.AddError($"{name}: needs a {helpName}, got an empty text");
+                    return null;
+                }
+
+                if (text.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                {
+                    result.AddError($"{name}: '{text}' contains characters that cannot be in a path");
+                    return null;
+                }
+
+                return text;
+            },
+        };
+    }
+}

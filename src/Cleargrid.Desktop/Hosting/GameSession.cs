@@ -1,0 +1,72 @@
+using Cleargrid.App.Automation;
+using Cleargrid.App.State;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Storage;
+
+namespace Cleargrid.Desktop.Hosting;
+
+/// <summary>
+/// One run of the game between start and exit, shared by the window and the headless host: it plays the
+/// script between frames, stops at the frame limit or on quit, and ends the run the same way every time.
+/// </summary>
+internal sealed class GameSession
+{
+    private readonly Runtime _runtime;
+    private readonly IKeyValueStore _store;
+    private readonly ScriptPlayer? _player;
+    private readonly int? _frameLimit;
+    private readonly string? _dumpStatePath;
+
+    public GameSession(Runtime runtime, IKeyValueStore store, ScriptPlayer? player, int? frameLimit, string? dumpStatePath)
+    {
+        _runtime = runtime;
+        _store = store;
+        _player = player;
+        _frameLimit = frameLimit;
+        _dumpStatePath = dumpStatePath;
+    }
+
+    public Runtime Runtime => _runtime;
+
+    /// <summary>True while a script still has commands to play; real input then stays out of the way.</summary>
+    public bool IsScripted => _player is { IsFinished: false };
+
+    /// <summary>Gets the next frame ready; false when the run is over.</summary>
+    public bool BeforeFrame(bool stopWhenScriptEnds)
+    {
+        if (_frameLimit is { } limit && _runtime.Frame >= limit)
+        {
+            return false;
+        }
+
+        if (_player is not null)
+        {
+            _player.BeforeFrame();
+            if (_player.QuitRequested || (stopWhenScriptEnds && _frameLimit is null && _player.IsFinished))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Ends the run: the state file, the quit handlers, and the store on disk.</summary>
+    public void Finish()
+    {
+        if (_dumpStatePath is { } path)
+        {
+            try
+            {
+                StateDump.WriteTo(_runtime, path);
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+            {
+                _runtime.Log.Error($"could not write the state to '{path}': {error.Message}");
+            }
+        }
+
+        _runtime.NotifyQuit();
+        _store.Save();
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Cleargrid.App.Automation;
+using Cleargrid.Desktop.CommandLine;
+using Cleargrid.Desktop.Rendering;
+using Cleargrid.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Cleargrid.Desktop.Hosting;
+
+/// <summary>The native window: the renderer, the mouse as the pointer, focus as pause, closing as quit.</summary>
+internal sealed class WindowHost : IScriptHost, IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    // A long stall (a dragged window, a debugger) must not turn into one giant step of game time.
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly ILog _log;
+    private readonly FocusWatcher _focus = new();
+    private SceneRenderer? _renderer;
+    private Vector2 _lastMouse;
+    private string? _exitScreenshot;
+
+    public WindowHost(ILog log) => _log = log;
+
+    public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
+
+    public bool HasSound { get; private set; }
+
+    public void Open(WindowSize? size, bool fullscreen, int targetFrameRate)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (targetFrameRate < 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate(targetFrameRate);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        HasSound = Raylib.IsAudioDeviceReady();
+        if (!HasSound)
+        {
+            _log.Info("No sound device could be opened; the game runs silent.");
+        }
+
+        var font = FontFinder.Find();
+        _renderer = new SceneRenderer(font);
+        if (!_renderer.UsesSystemFont)
+        {
+            _log.Info(font is null ? "No system font found; using the built-in font." : $"The font '{font}' could not be loaded; using the built-in font.");
+        }
+
+        _lastMouse = Raylib.GetMousePosition();
+    }
+
+    public int Run(GameSession session)
+    {
+        var runtime = session.Runtime;
+        runtime.Renderer = Renderer;
+        var frameRate = runtime.TargetFrameRate;
+        var first = true;
+        while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
+        {
+            if (runtime.TargetFrameRate != frameRate)
+            {
+                frameRate = runtime.TargetFrameRate;
+                ApplyFrameRate(frameRate);
+            }
+
+            if (_focus.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
+            {
+                runtime.NotifyPause(paused);
+            }
+
+            if (!session.IsScripted)
+            {
+                QueuePointer(runtime);
+            }
+            var frameTime = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            first = false;
+            runtime.Step(frameTime);
+        }
+
+        if (_exitScreenshot is { } path)
+        {
+            // The last frame is known only once the loop has ended: draw it once more into the file.
+            Renderer.SaveNextFrame(path);
+            Renderer.Render(runtime);
+        }
+
+        session.Finish();
+        return 0;
+    }
+
+    public void SaveScreenshotAtExit(string path) => _exitScreenshot = path;
+
+    public bool SaveScreenshot(string path)
+    {
+        Renderer.SaveNextFrame(path);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void QueuePointer(Engine.Core.Runtime runtime)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != _lastMouse)
+        {
+            runtime.Pointer.QueueMove(mouse);
+            _lastMouse = mouse;
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            runtime.Pointer.QueueDown(mouse);
+        }
+
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            runtime.Pointer.QueueUp(mouse);
+        }
+    }
+
+    private static void ApplyFrameRate(int targetFrameRate)
+    {
+        // -1 follows the display; vsync is asked for, and the cap keeps a screen without vsync from spinning.
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : (refresh > 0 ? refresh : 60));
+    }
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Input;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+using Raylib_cs;
+
+namespace Cleargrid.Desktop.Rendering;
+
+/// <summary>
+/// Draws the object tree in tree order (parents before children, siblings in order) into the letterboxed
+/// 9:16 viewport of the window. It reads the tree and never changes it.
+/// </summary>
+internal sealed class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private const int FontAtlasSize = 128;
+
+    private readonly TextureCache _textures = new();
+    private readonly Shader _grayscale;
+    private readonly int _grayscaleAmount;
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private BlendMode _blend = BlendMode.Alpha;
+    private string? _screenshotPath;
+    private bool _captureRequested;
+
+    public SceneRenderer(string? fontPath)
+    {
+        _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
+        _grayscaleAmount = Raylib.GetShaderLocation(_grayscale, "amount");
+        if (fontPath is not null)
+        {
+            var codepoints = Enumerable.Range(32, 224).ToArray();
+            _font = Raylib.LoadFontEx(fontPath, FontAtlasSize, codepoints, codepoints.Length);
+            _ownsFont = _font.Texture.Id != 0;
+        }
+
+        if (!_ownsFont)
+        {
+            _font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        }
+    }
+
+    /// <summary>The colour behind the scene inside the viewport.</summary>
+    public Rgba Background { get; set; } = Rgba.FromHex("#101828");
+
+    /// <summary>The colour of the bars outside the 9:16 viewport.</summary>
+    public Rgba Bars { get; set; } = Rgba.FromHex("#05070C");
+
+    public bool UsesSystemFont => _ownsFont;
+
+    /// <summary>The last captured frame, when one was asked for with <see cref="CaptureNextFrame"/>.</summary>
+    public ScreenCapture? LastCapture { get; private set; }
+
+    public void SaveNextFrame(string path) => _screenshotPath = path;
+
+    public void CaptureNextFrame() => _captureRequested = true;
+
+    public void Render(Runtime runtime)
+    {
+        var viewport = Viewport.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.Aspect);
+        runtime.Camera.Viewport = viewport;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToColor(Bars));
+        Raylib.BeginScissorMode((int)MathF.Round(viewport.X), (int)MathF.Round(viewport.Y), (int)MathF.Round(viewport.Width), (int)MathF.Round(viewport.Height));
+        Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), ToColor(Background));
+
+        var roots = runtime.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            DrawTree(roots[i], Matrix3x2.Identity, 1f, runtime.Camera);
+        }
+
+        SetBlend(BlendMode.Alpha);
+        Raylib.EndScissorMode();
+        TakeRequestedCaptures();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        Raylib.UnloadShader(_grayscale);
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private void DrawTree(Node node, Matrix3x2 parentMatrix, float parentAlpha, Camera camera)
+    {
+        if (!node.Active || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var matrix = node.LocalMatrix * parentMatrix;
+        var alpha = parentAlpha;
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+        {
+            if (behaviors[i] is FadeGroup { Enabled: true } group)
+            {
+                alpha *= group.Alpha;
+            }
+        }
+
+        if (alpha > 0f)
+        {
+            UiRect? rect = null;
+            for (var i = 0; i < behaviors.Count; i++)
+            {
+                if (behaviors[i] is UiRect { Enabled: true } found)
+                {
+                    rect = found;
+                    break;
+                }
+            }
+
+            for (var i = 0; i < behaviors.Count; i++)
+            {
+                switch (behaviors[i])
+                {
+                    case UiImage { Enabled: true } image when rect is not null:
+                        DrawImage(image, rect, matrix, alpha, camera);
+                        break;
+                    case UiLabel { Enabled: true } label:
+                        DrawLabel(label, rect, matrix, alpha, camera);
+                        break;
+                    case SpriteView { Enabled: true } sprite:
+                        DrawSprite(sprite, matrix, alpha, camera);
+                        break;
+                }
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawTree(children[i], matrix, alpha, camera);
+        }
+    }
+
+    private void DrawImage(UiImage image, UiRect rect, Matrix3x2 matrix, float alpha, Camera camera)
+    {
+        var tint = image.Color.WithAlpha(image.Color.A * alpha);
+        if (tint.A <= 0f)
+        {
+            return;
+        }
+
+        var grey = image.Material?.GetFloat(GrayscaleShader.AmountProperty) ?? 0f;
+        DrawQuad(image.Sprite, rect.Size, rect.Pivot, matrix, tint, camera, grey);
+    }
+
+    private void DrawSprite(SpriteView view, Matrix3x2 matrix, float alpha, Camera camera)
+    {
+        var tint = view.Color.WithAlpha(view.Color.A * alpha);
+        if (tint.A > 0f)
+        {
+            DrawQuad(view.Sprite, view.Size, new Vector2(0.5f), matrix, tint, camera, 0f);
+        }
+    }
+
+    private void DrawQuad(Sprite? sprite, Vector2 size, Vector2 pivot, Matrix3x2 matrix, Rgba tint, Camera camera, float grey)
+    {
+        var (screen, scale, rotation) = Decompose(matrix, camera);
+        var width = size.X * MathF.Abs(scale.X);
+        var height = size.Y * MathF.Abs(scale.Y);
+        if (width < 0.01f || height < 0.01f)
+        {
+            return;
+        }
+
+        var texture = sprite is null ? _textures.White : _textures.Get(sprite);
+        var dest = new Rectangle(screen.X, screen.Y, width, height);
+        var origin = new Vector2(pivot.X * width, (1f - pivot.Y) * height);
+        var colour = Premultiplied(tint);
+
+        SetBlend(BlendMode.AlphaPremultiply);
+        if (grey > 0f)
+        {
+            Raylib.BeginShaderMode(_grayscale);
+            Raylib.SetShaderValue(_grayscale, _grayscaleAmount, grey, ShaderUniformDataType.Float);
+        }
+
+        if (sprite is { Border: > 0 })
+        {
+            var patch = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                Left = sprite.Border,
+                Top = sprite.Border,
+                Right = sprite.Border,
+                Bottom = sprite.Border,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(texture, patch, ScaledBorders(dest, sprite, camera), origin, rotation, colour);
+        }
+        else
+        {
+            var source = new Rectangle(0, 0, scale.X < 0 ? -texture.Width : texture.Width, scale.Y < 0 ? -texture.Height : texture.Height);
+            Raylib.DrawTexturePro(texture, source, dest, origin, rotation, colour);
+        }
+
+        if (grey > 0f)
+        {
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private void DrawLabel(UiLabel label, UiRect? rect, Matrix3x2 matrix, float alpha, Camera camera)
+    {
+        var tint = label.Color.WithAlpha(label.Color.A * alpha);
+        if (tint.A <= 0f || label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var (screen, scale, rotation) = Decompose(matrix, camera);
+        var fontSize = label.FontSize * MathF.Abs(scale.Y);
+        if (fontSize < 1f)
+        {
+            return;
+        }
+
+        var spacing = fontSize / 40f;
+        var measured = Raylib.MeasureTextEx(_font, label.Text, fontSize, spacing);
+
+        // Align within the rectangle when there is one, else about the node's own position.
+        var left = -measured.X / 2f;
+        var centreY = 0f;
+        if (rect is not null)
+        {
+            var min = rect.Min * MathF.Abs(scale.X);
+            var max = rect.Max * MathF.Abs(scale.X);
+            left = label.Align switch
+            {
+                TextAlign.Left => min.X,
+                TextAlign.Right => max.X - measured.X,
+                _ => ((min.X + max.X) / 2f) - (measured.X / 2f),
+            };
+            centreY = -(rect.Min.Y + rect.Max.Y) / 2f * MathF.Abs(scale.Y);
+        }
+        else if (label.Align == TextAlign.Left)
+        {
+            left = 0f;
+        }
+        else if (label.Align == TextAlign.Right)
+        {
+            left = -measured.X;
+        }
+
+        var origin = new Vector2(-left, (measured.Y / 2f) - centreY);
+        SetBlend(BlendMode.Alpha);
+        Raylib.DrawTextPro(_font, label.Text, screen, origin, rotation, fontSize, spacing, ToColor(tint));
+    }
+
+    /// <summary>The screen position of the node's origin, its scale in pixels per local unit, and its clockwise screen rotation in degrees.</summary>
+    private static (Vector2 Screen, Vector2 Scale, float Rotation) Decompose(Matrix3x2 matrix, Camera camera)
+    {
+        var ppu = camera.PixelsPerUnit;
+        var xAxis = new Vector2(matrix.M11, matrix.M12);
+        var yAxis = new Vector2(matrix.M21, matrix.M22);
+        var scaleX = xAxis.Length() * ppu;
+        var scaleY = yAxis.Length() * ppu;
+        if (Vector2.Dot(Vector2.Normalize(yAxis), new Vector2(-xAxis.Y, xAxis.X) / Math.Max(xAxis.Length(), 1e-12f)) < 0f)
+        {
+            scaleY = -scaleY;
+        }
+
+        var rotation = -MathF.Atan2(matrix.M12, matrix.M11) * (180f / MathF.PI);
+        var screen = camera.WorldToScreen(matrix.Translation);
+        return (screen, new Vector2(scaleX, scaleY), rotation);
+    }
+
+    private static Rectangle ScaledBorders(Rectangle dest, Sprite sprite, Camera camera)
+    {
+        // Borders are in sprite pixels; keep them at least as large as the drawn rectangle allows.
+        _ = sprite;
+        _ = camera;
+        return dest;
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (_blend == mode)
+        {
+            return;
+        }
+
+        if (_blend != BlendMode.Alpha)
+        {
+            Raylib.EndBlendMode();
+        }
+
+        if (mode != BlendMode.Alpha)
+        {
+            Raylib.BeginBlendMode(mode);
+        }
+
+        _blend = mode;
+    }
+
+    private unsafe void TakeRequestedCaptures()
+    {
+        if (_screenshotPath is null && !_captureRequested)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (_captureRequested)
+            {
+                var bytes = new byte[image.Width * image.Height * 4];
+                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+                LastCapture = new ScreenCapture(image.Width, image.Height, bytes);
+                _captureRequested = false;
+            }
+
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder is not null)
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                Raylib.ExportImage(image, path);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static Color ToColor(Rgba colour) => new(colour.RByte, colour.GByte, colour.BByte, colour.AByte);
+
+    private static Color Premultiplied(Rgba colour) =>
+        ToColor(new Rgba(colour.R * colour.A, colour.G * colour.A, colour.B * colour.A, colour.A));
+}

@@ -1,0 +1,69 @@
+namespace Cleargrid.Engine.Storage;
+
+/// <summary>
+/// Keeps a second program off a data folder while this one runs. The lock is the exclusive open of
+/// <see cref="FileName"/>, which the runtime backs with an advisory whole-file lock on Unix; the operating system
+/// drops it when the process ends in any way, so a crash leaves no stale lock. The file itself is never deleted:
+/// deleting it would let two programs lock two different files of the same name.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "cleargrid.lock";
+
+    private FileStream? _stream;
+
+    private DataFolderLock(string folder, string path, FileStream stream)
+    {
+        Folder = folder;
+        FilePath = path;
+        _stream = stream;
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public static bool TryAcquire(string folder, out DataFolderLock? held) => TryAcquire(folder, out held, out _);
+
+    /// <summary>Takes the folder's lock, creating the folder when missing; <paramref name="problem"/> says why it failed.</summary>
+    public static bool TryAcquire(string folder, out DataFolderLock? held, out string problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var full = Path.GetFullPath(folder);
+        var path = Path.Combine(full, FileName);
+        held = null;
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot create the data folder {full}: {e.Message}";
+            return false;
+        }
+
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            held = new DataFolderLock(full, path, stream);
+            problem = string.Empty;
+            return true;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            problem = $"cannot open the lock file {path}: {e.Message}";
+            return false;
+        }
+        catch (IOException)
+        {
+            problem = $"the data folder {full} is in use by another running program (lock file {path})";
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        _stream = null;
+    }
+}

@@ -1,0 +1,336 @@
+using System.Globalization;
+using System.Text;
+using Cleargrid.Engine.Diagnostics;
+using Newtonsoft.Json;
+
+namespace Cleargrid.Engine.Storage;
+
+/// <summary>
+/// The key-value store kept in <see cref="FileName"/>: one JSON object of integers (JSON numbers) and strings.
+/// Keys are case-sensitive. A file that cannot be kept whole is set aside as <c>prefs.json.corrupt-TIMESTAMP</c>,
+/// never deleted.
+/// </summary>
+public sealed class FileKeyValueStore : IKeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    public const string TemporarySuffix = ".tmp";
+
+    public const string AsideMarker = ".corrupt-";
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private readonly TimeProvider _clock;
+    private readonly string _temporaryPath;
+
+    // Set while the file on disk holds data this store could not take in and has not yet copied aside;
+    // saving then would overwrite the only copy.
+    private bool _mustPreserve;
+    private bool _moveToPreserve;
+    private bool _folderSyncReported;
+
+    public FileKeyValueStore(string folder, ILog log)
+        : this(folder, log, TimeProvider.System)
+    {
+    }
+
+    public FileKeyValueStore(string folder, ILog log, TimeProvider clock)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(clock);
+        _log = log;
+        _clock = clock;
+        Folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(Folder, FileName);
+        _temporaryPath = FilePath + TemporarySuffix;
+        Load();
+    }
+
+    public string Folder { get; }
+
+    public string FilePath { get; }
+
+    public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int fallback = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value is int number ? number : fallback;
+    }
+
+    public string GetString(string key, string fallback = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) && value is string text ? text : fallback;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values[key] = value;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        _values[key] = value;
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        _values.Remove(key);
+    }
+
+    /// <summary>
+    /// Writes a temporary file beside the old one, forces it to disk and renames it over the old one, so a crash
+    /// leaves the old or the new file whole. IO failures are logged and leave the old file as it was.
+    /// </summary>
+    public void Save()
+    {
+        if (_mustPreserve && PreserveOriginal(_moveToPreserve, "it could not be read whole") is null)
+        {
+            _log.Error($"not saving {FilePath}: it could not be set aside and would be lost");
+            return;
+        }
+
+        var bytes = s_strictUtf8.GetBytes(Serialize());
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            using (var stream = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(_temporaryPath, FilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"could not save {FilePath}: {e.Message}; the file on disk is unchanged");
+            TryDelete(_temporaryPath);
+            return;
+        }
+
+        // The rename is only durable once the folder's entries are on disk too.
+        var problem = DirectorySync.Flush(Folder);
+        if (problem is not null && !_folderSyncReported)
+        {
+            _folderSyncReported = true;
+            _log.Error($"could not flush the folder {Folder} after saving {FileName}: {problem}");
+        }
+    }
+
+    private string Serialize()
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text))
+        {
+            writer.WriteStartObject();
+            foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+            {
+                writer.WritePropertyName(key);
+                if (_values[key] is int number)
+                {
+                    writer.WriteValue(number);
+                }
+                else
+                {
+                    writer.WriteValue((string)_values[key]);
+                }
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return text.ToString();
+    }
+
+    private void Load()
+    {
+        // A temporary file is only ever a save that did not finish; the real file is still whole.
+        TryDelete(_temporaryPath);
+
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath))
+            {
+                return;
+            }
+
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _mustPreserve = true;
+            _moveToPreserve = true;
+            PreserveOriginal(move: true, $"could not be read ({e.Message})");
+            return;
+        }
+
+        var problem = Parse(bytes, out var dropped);
+        if (problem is not null)
+        {
+            _values.Clear();
+            _mustPreserve = true;
+            _moveToPreserve = true;
+            PreserveOriginal(move: true, problem);
+            return;
+        }
+
+        if (dropped.Count > 0)
+        {
+            // The good values stay in use; the whole original is copied aside so the dropped ones are not lost.
+            _mustPreserve = true;
+            _moveToPreserve = false;
+            PreserveOriginal(move: false, $"holds values that are neither an integer nor a string under {string.Join(", ", dropped.Select(key => $"\"{key}\""))}");
+        }
+    }
+
+    /// <summary>Null when the bytes are a JSON object; else why not. Values of other kinds are left out and named.</summary>
+    private string? Parse(byte[] bytes, out List<string> dropped)
+    {
+        dropped = [];
+        string text;
+        try
+        {
+            text = s_strictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            return "is not UTF-8 text";
+        }
+
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text.TrimStart('\uFEFF')))
+            {
+                DateParseHandling = DateParseHandling.None,
+                FloatParseHandling = FloatParseHandling.Double,
+            };
+            if (!ReadToken(reader))
+            {
+                return "is empty";
+            }
+
+            if (reader.TokenType != JsonToken.StartObject)
+            {
+                return "does not hold a JSON object";
+            }
+
+            while (ReadToken(reader) && reader.TokenType == JsonToken.PropertyName)
+            {
+                var key = (string)reader.Value!;
+                if (!ReadToken(reader))
+                {
+                    break;
+                }
+
+                if (reader.TokenType == JsonToken.Integer && reader.Value is long number && number is >= int.MinValue and <= int.MaxValue)
+                {
+                    _values[key] = (int)number;
+                }
+                else if (reader.TokenType == JsonToken.String)
+                {
+                    _values[key] = (string)reader.Value!;
+                }
+                else
+                {
+                    reader.Skip();
+                    _values.Remove(key);
+                    dropped.Add(key);
+                }
+            }
+
+            if (reader.TokenType != JsonToken.EndObject)
+            {
+                return "ends before its object is closed";
+            }
+
+            if (ReadToken(reader))
+            {
+                return "has more text after its object";
+            }
+        }
+        catch (JsonReaderException e)
+        {
+            return $"does not parse as JSON ({e.Message})";
+        }
+
+        return null;
+    }
+
+    private static bool ReadToken(JsonTextReader reader)
+    {
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonToken.Comment)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Moves or copies the file to a new aside name and logs where it went; null when that failed.</summary>
+    private string? PreserveOriginal(bool move, string problem)
+    {
+        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var baseName = FilePath + AsideMarker + stamp;
+        try
+        {
+            for (var attempt = 0; ; attempt++)
+            {
+                var aside = attempt == 0 ? baseName : $"{baseName}-{attempt}";
+                if (File.Exists(aside))
+                {
+                    continue;
+                }
+
+                if (move)
+                {
+                    File.Move(FilePath, aside, overwrite: false);
+                    _log.Error($"{FilePath} {problem}; moved it to {aside} and started with no saved values");
+                }
+                else
+                {
+                    File.Copy(FilePath, aside, overwrite: false);
+                    _log.Error($"{FilePath} {problem}; left those out and kept a copy of the whole file in {aside}");
+                }
+
+                _mustPreserve = false;
+                return aside;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"{FilePath} {problem}, and setting it aside failed: {e.Message}; it is left in place and not overwritten");
+            return null;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A leftover temporary file is harmless: the next save truncates it.
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Cleargrid.App.State;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.App.Automation;
+
+/// <summary>
+/// Replays a script against the running game, between frames. Pointer commands take one frame each, so that
+/// a press and its release never land in the same frame; waits let game time or frames pass.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    // Sums of frame times fall a hair short of round numbers.
+    private const double TimeTolerance = 1e-9;
+
+    private readonly AutomationScript _script;
+    private readonly Runtime _runtime;
+    private readonly IScriptHost _host;
+    private int _next;
+    private double? _waitUntilTime;
+    private long? _waitUntilFrame;
+
+    public ScriptPlayer(AutomationScript script, Runtime runtime, IScriptHost host)
+    {
+        _script = script;
+        _runtime = runtime;
+        _host = host;
+    }
+
+    public bool IsFinished => _next >= _script.Commands.Count && _waitUntilTime is null && _waitUntilFrame is null;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Carries out the commands due before the next frame.</summary>
+    public void BeforeFrame()
+    {
+        if (!WaitIsOver())
+        {
+            return;
+        }
+
+        while (_next < _script.Commands.Count && !QuitRequested)
+        {
+            var command = _script.Commands[_next++];
+            if (Execute(command))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>Runs one command; true when the next frame must pass before the following one.</summary>
+    private bool Execute(ScriptCommand command)
+    {
+        switch (command)
+        {
+            case WaitCommand wait:
+                _waitUntilTime = _runtime.Time + wait.Seconds;
+                return !WaitIsOver();
+            case FramesCommand frames:
+                _waitUntilFrame = _runtime.Frame + frames.Count;
+                return !WaitIsOver();
+            case PointerDownCommand down:
+                _runtime.Pointer.QueueDown(ToScreen(down.X, down.Y));
+                return true;
+            case PointerMoveCommand move:
+                _runtime.Pointer.QueueMove(ToScreen(move.X, move.Y));
+                return true;
+            case PointerUpCommand:
+                _runtime.Pointer.QueueUp(_runtime.Pointer.ScreenPosition);
+                return true;
+            case PauseCommand:
+                _runtime.NotifyPause(true);
+                return false;
+            case ResumeCommand:
+                _runtime.NotifyPause(false);
+                return false;
+            case QuitCommand:
+                QuitRequested = true;
+                return true;
+            case DumpCommand dump:
+                Dump(command, dump.Path);
+                return false;
+            case ScreenshotCommand screenshot:
+                if (!_host.SaveScreenshot(screenshot.Path))
+                {
+                    _runtime.Log.Error($"{_script.Locate(command)}: screenshot needs a window; skipped");
+                }
+
+                return false;
+            default:
+                _runtime.Log.Error($"{_script.Locate(command)}: the scene \"{_runtime.SceneName}\" cannot carry out {Describe(command)}; skipped");
+                return false;
+        }
+    }
+
+    private bool WaitIsOver()
+    {
+        if (_waitUntilTime is { } time)
+        {
+            if (_runtime.Time + TimeTolerance < time)
+            {
+                return false;
+            }
+
+            _waitUntilTime = null;
+        }
+
+        if (_waitUntilFrame is { } frame)
+        {
+            if (_runtime.Frame < frame)
+            {
+                return false;
+            }
+
+            _waitUntilFrame = null;
+        }
+
+        return true;
+    }
+
+    private void Dump(ScriptCommand command, string path)
+    {
+        try
+        {
+            StateDump.WriteTo(_runtime, path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _runtime.Log.Error($"{_script.Locate(command)}: could not write the state to '{path}': {error.Message}");
+        }
+    }
+
+    private Vector2 ToScreen(float x, float y) => _runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(new Vector2(x, y)));
+
+    private static string Describe(ScriptCommand command) => command switch
+    {
+        DragCommand => "drag",
+        TapCommand tap => $"tap {tap.ControlName}",
+        _ => command.GetType().Name,
+    };
+}

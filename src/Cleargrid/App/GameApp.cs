@@ -1,0 +1,25 @@
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Platform;
+using Cleargrid.SceneBuilders;
+
+namespace Cleargrid.App;
+
+/// <summary>Puts the game together on a fresh engine: services, the three scenes, and the first scene loaded.</summary>
+public static class GameApp
+{
+    public const float FixedFrameTime = 1f / 60f;
+
+    public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log)
+    {
+        var runtime = new Runtime(store, random, log);
+        runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
+        runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
+        runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);
+        runtime.Scenes.Register(Scenes.Game, GameScene.Build);
+        runtime.LoadScene(Scenes.Intro);
+        return runtime;
+    }
+}

@@ -1,0 +1,38 @@
+using Newtonsoft.Json;
+
+namespace Cleargrid.App.State;
+
+/// <summary>What a run looks like at one moment, as automation and tests read it. Fields a scene does not have stay out.</summary>
+public sealed class GameState
+{
+    public string? scene { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public int? score { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public int? highScore { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public int? comboCount { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public bool? isPlaying { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public int? tier { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public bool? waitForEffect { get; set; }
+
+    /// <summary>Eight rows from the top: '.' for an empty cell, else the block's colour index.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public List<string>? board { get; set; }
+
+    /// <summary>The three tray pieces, null where a piece has been used.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public List<TrayPieceState?>? tray { get; set; }
+
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public Dictionary<string, bool>? popups { get; set; }
+}

@@ -1,0 +1,147 @@
+using Cleargrid.Desktop.CommandLine;
+
+namespace Cleargrid.Desktop.Tests.CommandLine;
+
+public sealed class LaunchOptionsParserTests
+{
+    public static TheoryData<string[], LaunchOptions> GoodLines => new()
+    {
+        { [], new LaunchOptions() },
+        { ["play"], new LaunchOptions() },
+        { ["cleargrid", "play"], new LaunchOptions() },
+        { ["simulate", "--headless", "--frames", "10"], new LaunchOptions { Command = LaunchCommand.Simulate, Headless = true, Frames = 10 } },
+        { ["--seed", "42", "play"], new LaunchOptions { Seed = 42 } },
+        { ["play", "--seed=18446744073709551615"], new LaunchOptions { Seed = ulong.MaxValue } },
+        { ["--window", "540x960"], new LaunchOptions { Window = new WindowSize(540, 960) } },
+        { ["--window", "1080X1920", "--fullscreen"], new LaunchOptions { Window = new WindowSize(1080, 1920), Fullscreen = true } },
+        { ["--config-url", "https://config.example.test/cleargrid.json"], new LaunchOptions { ConfigUrl = new Uri("https://config.example.test/cleargrid.json") } },
+        { ["--config-url", "http://127.0.0.1:8080/c"], new LaunchOptions { ConfigUrl = new Uri("http://127.0.0.1:8080/c") } },
+        { ["--headless", "--frames", "0"], new LaunchOptions { Headless = true, Frames = 0 } },
+        { ["--headless", "--script", "my demo.txt"], new LaunchOptions { Headless = true, ScriptPath = "my demo.txt" } },
+        {
+            ["--data-dir", "data", "--test-ads", "--script", "s.txt", "--frames", "600", "--screenshot", "shot.png", "--dump-state", "state.json"],
+            new LaunchOptions { DataDir = "data", TestAds = true, ScriptPath = "s.txt", Frames = 600, ScreenshotPath = "shot.png", DumpStatePath = "state.json" }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Good_lines_give_options(string[] args, LaunchOptions expected)
+    {
+        var result = LaunchOptionsParser.Parse(args);
+
+        Assert.True(result.ShouldRun, result.Text);
+        Assert.Equal(ExitCodes.Ok, result.ExitCode);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "'--frobnicate'")]
+    [InlineData("play extra", "'extra'")]
+    [InlineData("play play", "'play'")]
+    [InlineData("--SEED 1", "'--SEED'")]
+    [InlineData("--window 12x", "--window: '12x'")]
+    [InlineData("--window 0x100", "--window: '0x100'")]
+    [InlineData("--window 540x99999", "--window: '540x99999'")]
+    [InlineData("--window -540x960", "--window")]
+    [InlineData("--window big", "--window: 'big'")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--frames 1.5", "--frames: '1.5'")]
+    [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--seed abc", "--seed: 'abc'")]
+    [InlineData("--seed -1", "--seed")]
+    [InlineData("--seed 18446744073709551616", "--seed: '18446744073709551616'")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--seed 1 --seed 2", "--seed")]
+    [InlineData("--config-url ftp://files.example.test/c.json", "--config-url: 'ftp://files.example.test/c.json'")]
+    [InlineData("--config-url config.example.test/c.json", "--config-url: 'config.example.test/c.json'")]
+    [InlineData("--config-url /etc/config.json", "--config-url: '/etc/config.json'")]
+    [InlineData("--headless --frames 5 --screenshot shot.png", "--screenshot")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--headless --dump-state s.json", "--headless")]
+    [InlineData("--headless false --frames 1", "'false'")]
+    [InlineData("--version --seed 1", "--version")]
+    [InlineData("@more-arguments.txt", "'@more-arguments.txt'")]
+    public void Bad_lines_exit_2_and_name_the_option(string line, string named)
+    {
+        var result = LaunchOptionsParser.Parse(line.Split(' '));
+
+        Assert.False(result.ShouldRun);
+        Assert.Null(result.Options);
+        Assert.Equal(ExitCodes.Usage, result.ExitCode);
+        Assert.True(result.IsError);
+        Assert.Contains(named, result.Text, StringComparison.Ordinal);
+        Assert.Contains("--help", result.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--script")]
+    [InlineData("--dump-state")]
+    public void An_empty_path_is_a_usage_error(string option)
+    {
+        var result = LaunchOptionsParser.Parse([option, "  ", "--frames", "1"]);
+
+        Assert.Equal(ExitCodes.Usage, result.ExitCode);
+        Assert.Contains(option, result.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("play --help")]
+    [InlineData("simulate -?")]
+    [InlineData("--frobnicate --help")]
+    public void Help_is_text_to_print_with_exit_0(string line)
+    {
+        var result = LaunchOptionsParser.Parse(line.Split(' '));
+
+        Assert.False(result.ShouldRun);
+        Assert.False(result.IsError);
+        Assert.Contains("cleargrid", result.Text, StringComparison.Ordinal);
+        Assert.Contains("--window", result.Text, StringComparison.Ordinal);
+        Assert.Contains("--dump-state", result.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_is_text_to_print_with_exit_0()
+    {
+        var result = LaunchOptionsParser.Parse(["--version"]);
+
+        Assert.False(result.ShouldRun);
+        Assert.Equal(ExitCodes.Ok, result.ExitCode);
+        Assert.Matches(@"^cleargrid \d+\.\d+", result.Text);
+        Assert.DoesNotContain("+", result.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_line_is_reported()
+    {
+        var result = LaunchOptionsParser.Parse(["--seed", "x", "--window", "1x", "--nope"]);
+
+        Assert.Contains("--seed", result.Text, StringComparison.Ordinal);
+        Assert.Contains("--window", result.Text, StringComparison.Ordinal);
+        Assert.Contains("--nope", result.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Parsing_touches_no_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), $"cleargrid-parse-{Guid.NewGuid():N}");
+        var argumentFile = Path.Combine(Path.GetTempPath(), $"cleargrid-args-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(argumentFile, "--seed 5");
+        try
+        {
+            var withFolder = LaunchOptionsParser.Parse(["--data-dir", folder, "--dump-state", Path.Combine(folder, "s.json"), "--headless", "--frames", "1"]);
+            var withArgumentFile = LaunchOptionsParser.Parse(["@" + argumentFile]);
+
+            Assert.True(withFolder.ShouldRun);
+            Assert.False(Directory.Exists(folder));
+            Assert.Equal(ExitCodes.Usage, withArgumentFile.ExitCode);
+        }
+        finally
+        {
+            File.Delete(argumentFile);
+        }
+    }
+}
