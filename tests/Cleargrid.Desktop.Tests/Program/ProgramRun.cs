@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Cleargrid.Desktop.Tests.Program;
+
+/// <summary>Runs the built program as a child process, the way a player or a script would.</summary>
+internal static class ProgramRun
+{
+    public static (int ExitCode, string Output, string Errors) Start(params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "cleargrid.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("CLEARGRID_DATA_DIR");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"cleargrid {string.Join(' ', args)} did not finish");
+        }
+
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,95 @@
+using Cleargrid.Engine.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Cleargrid.Desktop.Tests.Program;
+
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-program-").FullName;
+
+    private string Data => Path.Combine(_folder, "data");
+
+    [Fact]
+    public void A_headless_run_on_a_fresh_folder_dumps_the_tutorial_scene()
+    {
+        var state = Path.Combine(_folder, "state.json");
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--frames", "5", "--data-dir", Data, "--dump-state", state, "--seed", "7");
+
+        Assert.True(exitCode == 0, errors);
+        Assert.Equal("Tut", (string?)JObject.Parse(File.ReadAllText(state))["scene"]);
+        Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
+        Assert.Contains("seed 7", File.ReadAllText(Path.Combine(Data, "cleargrid.log")));
+    }
+
+    [Fact]
+    public void A_script_runs_its_dumps_in_order_and_quit_ends_the_run()
+    {
+        var script = Path.Combine(_folder, "run.txt");
+        var early = Path.Combine(_folder, "early.json");
+        var late = Path.Combine(_folder, "late.json");
+        File.WriteAllLines(script, ["# first the intro, then the tutorial", "frames 1", $"dump {early}", "wait 0.5", $"dump {late}", "quit", "frames 100000"]);
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+
+        Assert.True(exitCode == 0, errors);
+        Assert.Equal("Intro", (string?)JObject.Parse(File.ReadAllText(early))["scene"]);
+        Assert.Equal("Tut", (string?)JObject.Parse(File.ReadAllText(late))["scene"]);
+    }
+
+    [Theory]
+    [InlineData("frames 2\njump 3\n", ":2:", "jump")]
+    [InlineData("wait soon\n", ":1:", "soon")]
+    [InlineData("frames 1\n\n# note\ndown 10\n", ":4:", "down")]
+    public void A_malformed_script_line_exits_2_naming_the_line_and_writes_nothing(string text, string line, string word)
+    {
+        var script = Path.Combine(_folder, "bad.txt");
+        File.WriteAllText(script, text);
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(line, errors);
+        Assert.Contains(word, errors);
+        Assert.False(Directory.Exists(Data));
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus", "--headless", "--frames", "1")]
+    [InlineData("--frames", "--headless", "--frames", "many")]
+    [InlineData("12x", "--window", "12x", "--frames", "1")]
+    public void A_bad_option_exits_2_naming_it_and_writes_nothing(string named, params string[] args)
+    {
+        var (exitCode, _, errors) = ProgramRun.Start([.. args, "--data-dir", Data]);
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains(named, errors);
+        Assert.False(Directory.Exists(Data));
+    }
+
+    [Fact]
+    public void A_second_program_on_the_same_folder_exits_3_naming_the_folder_and_touches_nothing()
+    {
+        Assert.True(DataFolderLock.TryAcquire(Data, out var held));
+        using (held)
+        {
+            var before = Directory.GetFiles(Data).Order().ToArray();
+            var (exitCode, _, errors) = ProgramRun.Start("--headless", "--frames", "1", "--data-dir", Data);
+
+            Assert.Equal(3, exitCode);
+            Assert.Contains(Data, errors);
+            Assert.Equal(before, Directory.GetFiles(Data).Order().ToArray());
+            Assert.Equal(0, new FileInfo(Path.Combine(Data, DataFolderLock.FileName)).Length);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
