@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.App.Automation;
+using Cleargrid.Art;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Diagnostics;
@@ -56,7 +57,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         var font = FontFinder.Find();
-        _renderer = new SceneRenderer(font);
+        _renderer = new SceneRenderer(font) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         if (!_renderer.UsesSystemFont)
         {
             _log.Info(font is null ? "No system font found; using the built-in font." : $"The font '{font}' could not be loaded; using the built-in font.");

@@ -1,3 +1,4 @@
+using Cleargrid.Art;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
@@ -16,6 +17,7 @@ public static class GameApp
     {
         var runtime = new Runtime(store, random, log);
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
+        runtime.Services.Set(new SpriteArt());
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);
         runtime.Scenes.Register(Scenes.Game, GameScene.Build);

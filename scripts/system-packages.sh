@@ -1,0 +1,23 @@
+# Sourced by ./play and ./test: installs, when run as root on Debian, the system packages that a window on a
+# virtual screen needs (a virtual screen, software OpenGL, a font and fontconfig). Does nothing when they are there.
+packages=(xvfb xauth libx11-6 libgl1-mesa-dri libgl1 libegl1 libglx-mesa0 fonts-dejavu-core fontconfig)
+
+install_missing() {
+  local who="$1"
+  command -v dpkg-query >/dev/null 2>&1 || return 0
+  local missing=() package
+  for package in "${packages[@]}"; do
+    if ! dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed'; then
+      missing+=("$package")
+    fi
+  done
+  [ "${#missing[@]}" -eq 0 ] && return 0
+  if [ "$(id -u)" -ne 0 ]; then
+    echo "$who: missing ${missing[*]}; not root, so not installing them" >&2
+    return 0
+  fi
+  echo "$who: installing ${missing[*]}" >&2
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -qq >&2
+  apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2
+}
