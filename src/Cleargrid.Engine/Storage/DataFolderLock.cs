@@ -54,12 +54,22 @@ public sealed class DataFolderLock : IDisposable
             problem = $"cannot open the lock file {path}: {e.Message}";
             return false;
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             problem = $"the data folder {full} is in use by another running program (lock file {path})";
             return false;
         }
+        catch (IOException e)
+        {
+            problem = $"cannot open the lock file {path}: {e.Message}";
+            return false;
+        }
     }
+
+    // The runtime reports a lock held elsewhere as the lock call's "would block" error on Unix
+    // (11 on Linux, 35 on macOS) and as a sharing or lock violation on Windows.
+    private static bool IsHeldElsewhere(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose()
     {

@@ -165,7 +165,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
+            if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
             {
                 return;
             }

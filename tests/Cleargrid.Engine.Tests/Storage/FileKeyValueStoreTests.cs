@@ -1,0 +1,201 @@
+using System.Text;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Newtonsoft.Json.Linq;
+
+namespace Cleargrid.Engine.Tests.Storage;
+
+public sealed class FileKeyValueStoreTests : IDisposable
+{
+    private static readonly DateTimeOffset s_noon = new(2030, 5, 6, 12, 0, 0, TimeSpan.Zero);
+
+    private readonly TemporaryFolder _folder = new();
+    private readonly MemoryLog _log = new();
+    private readonly SteppedClock _clock = new(s_noon);
+
+    private string PrefsPath => _folder[FileKeyValueStore.FileName];
+
+    private FileKeyValueStore Open() => new(_folder.Path, _log, _clock);
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Saved_values_come_back_in_a_new_store_with_their_types_and_case_sensitive_keys()
+    {
+        var store = Open();
+        store.SetInt("Best", int.MaxValue);
+        store.SetInt("best", int.MinValue);
+        store.SetString("name", "Zoë \"quoted\" \\ back\nline \u2603");
+        store.SetString("empty", "");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        store.SetString("switched", "text");
+        store.SetInt("switched", 3);
+        store.Save();
+
+        var again = Open();
+        Assert.Equal(int.MaxValue, again.GetInt("Best"));
+        Assert.Equal(int.MinValue, again.GetInt("best"));
+        Assert.False(again.HasKey("BEST"));
+        Assert.Equal("Zoë \"quoted\" \\ back\nline \u2603", again.GetString("name"));
+        Assert.True(again.HasKey("empty"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(3, again.GetInt("switched"));
+        Assert.Empty(_log.Lines);
+
+        // An integer is a JSON number and a string a JSON string, in one object.
+        var file = JObject.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(JTokenType.Integer, file["Best"]!.Type);
+        Assert.Equal(JTokenType.String, file["name"]!.Type);
+        Assert.Equal(JTokenType.Integer, file["switched"]!.Type);
+    }
+
+    [Fact]
+    public void Writes_change_only_memory_until_saved_and_a_value_of_the_other_kind_reads_as_the_fallback()
+    {
+        var store = Open();
+        store.SetInt("score", 5);
+        store.SetString("label", "x");
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(5, store.GetInt("score"));
+        Assert.Equal("fallback", store.GetString("score", "fallback"));
+        Assert.Equal(-1, store.GetInt("label", -1));
+        Assert.Equal(9, store.GetInt("missing", 9));
+        Assert.Equal(0, Open().GetInt("score"));
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "not JSON", Encoding.UTF8.GetBytes("best=12") },
+        { "empty", [] },
+        { "cut short", Encoding.UTF8.GetBytes("{\"best\":12,\"name\":\"ab") },
+        { "an array", Encoding.UTF8.GetBytes("[1,2]") },
+        { "a number", Encoding.UTF8.GetBytes("12") },
+        { "text after the object", Encoding.UTF8.GetBytes("{\"best\":1} {\"best\":2}") },
+        { "not UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "NUL bytes", new byte[64] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_that_is_not_one_JSON_object_is_moved_aside_whole_and_the_store_starts_empty(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(PrefsPath, bytes);
+
+        var store = Open();
+
+        var aside = PrefsPath + ".corrupt-20300506T120000Z";
+        Assert.True(File.Exists(aside), what);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Empty(store.Keys);
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+        Assert.Contains(aside, error, StringComparison.Ordinal);
+
+        // Going on works: the next save writes a fresh file and leaves the aside copy alone.
+        store.SetInt("best", 3);
+        store.Save();
+        Assert.Equal(3, Open().GetInt("best"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_in_the_same_second_gets_its_own_aside_name()
+    {
+        File.WriteAllText(PrefsPath, "first");
+        _ = Open();
+        File.WriteAllText(PrefsPath, "second");
+        _ = Open();
+
+        Assert.Equal("first", File.ReadAllText(PrefsPath + ".corrupt-20300506T120000Z"));
+        Assert.Equal("second", File.ReadAllText(PrefsPath + ".corrupt-20300506T120000Z-1"));
+    }
+
+    [Fact]
+    public void Values_that_are_neither_integer_nor_string_are_left_out_named_and_kept_in_a_copy_of_the_file()
+    {
+        const string Text = "{'best': 40, \"ratio\": 0.5, \"on\": true, \"none\": null, \"list\": [1, {\"a\": 2}], "
+            + "\"huge\": 3000000000, \"nested\": {\"x\": 1}, \"name\": \"Ann\", \"when\": \"2030-01-01T00:00:00Z\"} // note";
+        File.WriteAllText(PrefsPath, Text);
+
+        var store = Open();
+
+        Assert.Equal(["best", "name", "when"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(40, store.GetInt("best"));
+        Assert.Equal("2030-01-01T00:00:00Z", store.GetString("when"));
+        var error = Assert.Single(_log.Errors);
+        foreach (var key in new[] { "ratio", "on", "none", "list", "huge", "nested" })
+        {
+            Assert.Contains($"\"{key}\"", error, StringComparison.Ordinal);
+        }
+
+        var copy = PrefsPath + ".corrupt-20300506T120000Z";
+        Assert.Contains(copy, error, StringComparison.Ordinal);
+        Assert.Equal(Text, File.ReadAllText(copy));
+        Assert.Equal(Text, File.ReadAllText(PrefsPath));
+
+        store.Save();
+        Assert.Equal(Text, File.ReadAllText(copy));
+        Assert.Equal(40, Open().GetInt("best"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
+    {
+        File.WriteAllText(PrefsPath, "{\"best\":7}");
+        File.WriteAllText(PrefsPath + FileKeyValueStore.TemporarySuffix, "{\"best\":8,\"na");
+
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("best"));
+        Assert.False(File.Exists(PrefsPath + FileKeyValueStore.TemporarySuffix));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_write_logs_an_error_and_leaves_the_old_file()
+    {
+        var store = Open();
+        store.SetInt("best", 1);
+        store.Save();
+
+        // A folder where the temporary file must go makes the write fail, even for root.
+        Directory.CreateDirectory(PrefsPath + FileKeyValueStore.TemporarySuffix);
+        store.SetInt("best", 2);
+        store.Save();
+
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("could not save", error, StringComparison.Ordinal);
+        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+        Assert.Equal("{\"best\":1}", File.ReadAllText(PrefsPath));
+        Assert.Equal(2, store.GetInt("best"));
+    }
+
+    [Fact]
+    public void A_save_into_a_folder_that_went_missing_creates_it()
+    {
+        var nested = Path.Combine(_folder.Path, "later", "data");
+        var store = new FileKeyValueStore(nested, _log, _clock);
+        store.SetString("k", "v");
+        store.Save();
+
+        Assert.Equal("v", new FileKeyValueStore(nested, _log, _clock).GetString("k"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_prefs_path_that_cannot_be_read_is_logged_and_never_overwritten()
+    {
+        Directory.CreateDirectory(PrefsPath);
+        File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
+
+        var store = Open();
+        store.SetInt("best", 1);
+        store.Save();
+
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside")));
+        Assert.NotEmpty(_log.Errors);
+        Assert.All(_log.Errors, error => Assert.Contains(PrefsPath, error, StringComparison.Ordinal));
+    }
+}
