@@ -5,4 +5,13 @@ namespace Cleargrid.Desktop.Tests.Window;
 public sealed class WindowCollection
 {
     public const string Name = "window";
+
+    /// <summary>Fails with a clear message instead of letting the window library end the test process.</summary>
+    public static void RequireDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.Fail("window tests need a display; ./test runs them under a virtual screen");
+        }
+    }
 }

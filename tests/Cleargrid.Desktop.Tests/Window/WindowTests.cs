@@ -23,6 +23,8 @@ public sealed class WindowTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-window-").FullName;
     private readonly MemoryLog _log = new();
 
+    public WindowTests() => WindowCollection.RequireDisplay();
+
     [Fact]
     public void The_window_draws_images_and_labels_where_the_scene_puts_them_inside_a_letterboxed_viewport()
     {
