@@ -1,6 +1,8 @@
 using System.Numerics;
 using Cleargrid.App.Automation;
 using Cleargrid.Art;
+using Cleargrid.Desktop.Audio;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Diagnostics;
@@ -20,6 +22,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly ILog _log;
     private readonly FocusWatcher _focus = new();
     private SceneRenderer? _renderer;
+    private SpeakerOutput? _speakers;
     private Vector2 _lastMouse;
     private string? _exitScreenshot;
 
@@ -51,7 +54,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         HasSound = Raylib.IsAudioDeviceReady();
-        if (!HasSound)
+        if (HasSound)
+        {
+            _speakers = new SpeakerOutput();
+        }
+        else
         {
             _log.Info("No sound device could be opened; the game runs silent.");
         }
@@ -70,6 +77,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         var runtime = session.Runtime;
         runtime.Renderer = Renderer;
+        if (_speakers is not null)
+        {
+            runtime.Services.Set<IAudioOutput>(_speakers);
+        }
+
         var frameRate = runtime.TargetFrameRate;
         var first = true;
         while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
@@ -92,6 +104,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             var frameTime = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
             first = false;
             runtime.Step(frameTime);
+            _speakers?.Update();
         }
 
         if (_exitScreenshot is { } path)
@@ -117,6 +130,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         _renderer?.Dispose();
         _renderer = null;
+        _speakers?.Dispose();
+        _speakers = null;
         if (Raylib.IsAudioDeviceReady())
         {
             Raylib.CloseAudioDevice();

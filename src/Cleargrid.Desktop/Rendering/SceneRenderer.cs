@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Effects;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
@@ -137,6 +138,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                     case SpriteView { Enabled: true } sprite:
                         DrawSprite(sprite, matrix, alpha, camera);
                         break;
+                    case ParticleBurst { Enabled: true, IsPlaying: true } burst:
+                        DrawParticles(burst, matrix, alpha, camera);
+                        break;
                 }
             }
         }
@@ -166,6 +170,24 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         if (tint.A > 0f)
         {
             DrawQuad(view.Sprite, view.Size, new Vector2(0.5f), matrix, tint, camera, 0f);
+        }
+    }
+
+    private void DrawParticles(ParticleBurst burst, Matrix3x2 matrix, float alpha, Camera camera)
+    {
+        foreach (ref readonly var particle in burst.Particles)
+        {
+            if (!particle.IsAlive)
+            {
+                continue;
+            }
+
+            // Particles shrink a little and fade out towards the end of their life.
+            var progress = particle.Progress;
+            var tint = burst.Color.WithAlpha(burst.Color.A * alpha * (1f - (progress * progress)));
+            var size = particle.Size * (1f - (0.5f * progress));
+            var local = Matrix3x2.CreateRotation(particle.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(particle.Position);
+            DrawQuad(burst.Sprite, new Vector2(size), new Vector2(0.5f), local * matrix, tint, camera, 0f);
         }
     }
 

@@ -1,4 +1,5 @@
 using Cleargrid.Art;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
@@ -18,6 +19,7 @@ public static class GameApp
         var runtime = new Runtime(store, random, log);
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
         runtime.Services.Set(new SpriteArt());
+        runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);
         runtime.Scenes.Register(Scenes.Game, GameScene.Build);

@@ -1,0 +1,150 @@
+using Cleargrid.Engine.Audio;
+using Raylib_cs;
+
+namespace Cleargrid.Desktop.Audio;
+
+/// <summary>
+/// Plays clips on the sound device. Each clip gets a few voices so that one-shots of the same clip overlap;
+/// loops are restarted each frame once they end.
+/// </summary>
+internal sealed class SpeakerOutput : IAudioOutput, IDisposable
+{
+    private const int VoicesPerClip = 4;
+
+    private readonly Dictionary<AudioClip, Voices> _voices = [];
+    private readonly Dictionary<int, Sound> _loops = [];
+    private int _nextHandle = 1;
+
+    public void PlayOnce(AudioClip clip, float volume)
+    {
+        var voices = VoicesOf(clip);
+        var sound = voices.Next();
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.PlaySound(sound);
+    }
+
+    public int StartLoop(AudioClip clip, float volume)
+    {
+        var sound = Raylib.LoadSoundAlias(VoicesOf(clip).Source);
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.PlaySound(sound);
+        var handle = _nextHandle++;
+        _loops[handle] = sound;
+        return handle;
+    }
+
+    public void StopLoop(int handle)
+    {
+        if (_loops.Remove(handle, out var sound))
+        {
+            Raylib.StopSound(sound);
+            Raylib.UnloadSoundAlias(sound);
+        }
+    }
+
+    public void Update()
+    {
+        foreach (var sound in _loops.Values)
+        {
+            if (!Raylib.IsSoundPlaying(sound))
+            {
+                Raylib.PlaySound(sound);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var handle in _loops.Keys.ToArray())
+        {
+            StopLoop(handle);
+        }
+
+        foreach (var voices in _voices.Values)
+        {
+            voices.Dispose();
+        }
+
+        _voices.Clear();
+    }
+
+    private Voices VoicesOf(AudioClip clip)
+    {
+        if (!_voices.TryGetValue(clip, out var voices))
+        {
+            voices = new Voices(Load(clip));
+            _voices[clip] = voices;
+        }
+
+        return voices;
+    }
+
+    private static unsafe Sound Load(AudioClip clip)
+    {
+        var samples = clip.Samples;
+        var pcm = new short[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        }
+
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)pcm.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = 1,
+                Data = data,
+            };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
+    /// <summary>One loaded clip and its aliases, used in turn.</summary>
+    private sealed class Voices(Sound source) : IDisposable
+    {
+        private readonly List<Sound> _aliases = [];
+        private int _next;
+
+        public Sound Source { get; } = source;
+
+        public Sound Next()
+        {
+            if (!Raylib.IsSoundPlaying(Source))
+            {
+                return Source;
+            }
+
+            foreach (var alias in _aliases)
+            {
+                if (!Raylib.IsSoundPlaying(alias))
+                {
+                    return alias;
+                }
+            }
+
+            if (_aliases.Count < VoicesPerClip - 1)
+            {
+                var alias = Raylib.LoadSoundAlias(Source);
+                _aliases.Add(alias);
+                return alias;
+            }
+
+            // Every voice is busy: cut the one whose turn it is.
+            _next = (_next + 1) % _aliases.Count;
+            return _aliases[_next];
+        }
+
+        public void Dispose()
+        {
+            foreach (var alias in _aliases)
+            {
+                Raylib.UnloadSoundAlias(alias);
+            }
+
+            Raylib.UnloadSound(Source);
+        }
+    }
+}

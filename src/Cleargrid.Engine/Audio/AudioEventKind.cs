@@ -1,0 +1,8 @@
+namespace Cleargrid.Engine.Audio;
+
+public enum AudioEventKind
+{
+    Once,
+    LoopStart,
+    LoopStop,
+}
