@@ -1,0 +1,430 @@
+using System.Numerics;
+using Cleargrid.App;
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Input;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Pieces;
+
+/// <summary>
+/// One tray piece: shows a shape as a 5 × 5 grid of block images, follows the pointer while held, and calls
+/// back so that the owner can preview (<see cref="CheckShadow"/>) and place (<see cref="OnUp"/>) it. The piece
+/// never decides whether it fits.
+/// </summary>
+public sealed class DragDetect : Behavior, IPressTarget
+{
+    /// <summary>Invoked when the held piece is released; one target, skipped when empty.</summary>
+    public callback? OnUp;
+
+    /// <summary>Invoked on every step while the piece is held; one target, skipped when empty.</summary>
+    public callback? CheckShadow;
+
+    /// <summary>Block images, index x + y × <see cref="sizeY"/>, row 0 at the top.</summary>
+    public List<UiImage> listBlockCell = [];
+
+    /// <summary>One block sprite per colour index; the board's list.</summary>
+    public List<Sprite> listSpriteColor = [];
+
+    /// <summary>The shape shown; null while the piece is empty.</summary>
+    public ShapeClass? shape { get; private set; }
+
+    /// <summary>The block slot where map cell [0, 0] is drawn (may be hidden); the board anchors a drop there.</summary>
+    public Node? pickTransform { get; private set; }
+
+    /// <summary>The shared generation list; tier changes rewrite its weights in place.</summary>
+    public List<ShapeClass> listGenerateShape = [];
+
+    /// <summary>Type of the shape last drawn from the generation list.</summary>
+    public Shape.ShapeType shapeType { get; set; } = Shape.ShapeType.I0;
+
+    /// <summary>Pointer world position at the previous step.</summary>
+    public Vector3 lastPos;
+
+    public Vector3 curPos;
+
+    /// <summary>Pointer movement of this step, z always 0.</summary>
+    public Vector3 deltaPos;
+
+    /// <summary>World position in the tray, recorded when the piece is first enabled.</summary>
+    public Vector3 firstPosition;
+
+    public Vector3 defaultScale = new(0.7f, 0.7f, 1f);
+
+    public Vector3 vectorScale = new(1.5f, 1.5f, 1f);
+
+    /// <summary>Vertical distance from home beyond which the pick-up animations are completed at once.</summary>
+    public float deltaMove = 0.2f;
+
+    /// <summary>Seconds of the return to the tray.</summary>
+    public float effTime = 0.1f;
+
+    /// <summary>Seconds of the pick-up scale and lift.</summary>
+    public float effTimeScale = 0.3f;
+
+    /// <summary>Lift on pick-up, world units upward.</summary>
+    public float deltaY = 1.2f;
+
+    public int sizeX = 5;
+
+    /// <summary>Rows of the grid, and the row stride of <see cref="listBlockCell"/>.</summary>
+    public int sizeY = 5;
+
+    public bool isDown;
+
+    /// <summary>The pick-up animations may still be running.</summary>
+    public bool isWaitMove;
+
+    /// <summary><see cref="firstPosition"/> has been recorded.</summary>
+    public bool isInit;
+
+    /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
+    public int color;
+
+    private int _totalWeight;
+
+    /// <summary>A hook without arguments and without result.</summary>
+#pragma warning disable IDE1006, CS8981 // The callback type keeps the name the game design gives it.
+    public delegate void callback();
+#pragma warning restore IDE1006, CS8981
+
+    /// <summary>The exclusive upper bound of the weighted draw.</summary>
+    public int TotalWeight => _totalWeight;
+
+#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+    public void SetListColorSprite(List<Sprite> _listSpriteColor)
+#pragma warning restore IDE1006
+    {
+        ArgumentNullException.ThrowIfNull(_listSpriteColor);
+        listSpriteColor = _listSpriteColor;
+    }
+
+    /// <summary>Stores the shared generation list and the total of its weights; does not redraw.</summary>
+#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+    public void SetDataList(List<ShapeClass> _listGenerateShape, int _total)
+#pragma warning restore IDE1006
+    {
+        ArgumentNullException.ThrowIfNull(_listGenerateShape);
+        listGenerateShape = _listGenerateShape;
+        _totalWeight = _total;
+    }
+
+    /// <summary>An index into the generation list, by weight; throws when the draw runs past the list.</summary>
+    public int GetWeightedRandom()
+    {
+        if (!TryGetWeightedRandom(out var index))
+        {
+            throw new InvalidOperationException(WeightedDraw.FAILED);
+        }
+
+        return index;
+    }
+
+    /// <summary>The weighted draw of <see cref="GetWeightedRandom"/>, reporting a failed draw as false.</summary>
+    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Random, listGenerateShape, _totalWeight, out index);
+
+    /// <summary>
+    /// Draws the next shape by weight and shows it. A failed draw (a total that does not match the weights) is
+    /// logged and the shape is drawn from the catalogue's own weights instead, so the tray is never left empty.
+    /// </summary>
+    public void RandomShape()
+    {
+        if (TryGetWeightedRandom(out var index))
+        {
+            SetShape(index);
+            return;
+        }
+
+        Log.Error(WeightedDraw.FAILED);
+        var catalogue = WeightedDraw.CatalogueList();
+        var total = WeightedDraw.Sum(catalogue);
+        var sum = WeightedDraw.Sum(listGenerateShape);
+        Log.Info($"piece '{Node.Name}': total {_totalWeight} against weights adding up to {sum} over {listGenerateShape.Count} entries; drawing from the catalogue weights (total {total})");
+        WeightedDraw.TryPick(Random, catalogue, total, out var fallback);
+        Show((Shape.ShapeType)fallback, null, recordType: true);
+    }
+
+    /// <summary>Shows a new, randomly oriented shape of the type of generation entry <paramref name="weight"/> (an index, not a weight).</summary>
+    public void SetShape(int weight)
+    {
+        if (weight < 0 || weight >= listGenerateShape.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(weight), weight, $"the generation list has {listGenerateShape.Count} entries");
+        }
+
+        Show(listGenerateShape[weight].shapetype, null, recordType: true);
+    }
+
+    /// <summary>Shows a new, randomly oriented shape of <paramref name="shapeType"/>.</summary>
+    public void SetShape(Shape.ShapeType shapeType) => Show(shapeType, null, recordType: false);
+
+    /// <summary>Shows a new shape of <paramref name="shapeType"/> in the orientation <paramref name="point"/> (x 1 = turn, y 1 = flip).</summary>
+    public void SetShapeTutorial(Shape.ShapeType shapeType, PointInt point) => Show(shapeType, point, recordType: false);
+
+    /// <summary>A clockwise quarter turn of a map of <paramref name="size2"/> rows and <paramref name="size1"/> columns.</summary>
+    public static int[,] rotateCW(int[,] mat, int size1, int size2)
+    {
+        ArgumentNullException.ThrowIfNull(mat);
+        var turned = new int[size1, size2];
+        for (var r = 0; r < size2; r++)
+        {
+            for (var c = 0; c < size1; c++)
+            {
+                turned[c, size2 - 1 - r] = mat[r, c];
+            }
+        }
+
+        return turned;
+    }
+
+    /// <summary>A copy with the rows in reverse order (upside down).</summary>
+    public static int[,] FlipArray(int[,] arrayToFlip)
+    {
+        ArgumentNullException.ThrowIfNull(arrayToFlip);
+        var rows = arrayToFlip.GetLength(0);
+        var columns = arrayToFlip.GetLength(1);
+        var flipped = new int[rows, columns];
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                flipped[r, c] = arrayToFlip[rows - 1 - r, c];
+            }
+        }
+
+        return flipped;
+    }
+
+    /// <summary>
+    /// Orients <paramref name="shape"/> in place: turned and flipped at random, or as <paramref name="point"/>
+    /// says. Always makes two draws, so a given orientation leaves the random sequence where a random one would.
+    /// </summary>
+    public void RotateShape(ShapeClass shape, PointInt? point)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        var turn = Random.Range(0, 2) == 0;
+        var flip = Random.Range(0, 2) == 0;
+        if (point is not null)
+        {
+            turn = point.x == 1;
+            flip = point.y == 1;
+        }
+
+        if (shape.map is null)
+        {
+            return;
+        }
+
+        var map = (int[,])shape.map.Clone();
+        if (turn)
+        {
+            map = rotateCW(map, shape.size1, shape.size2);
+            (shape.size1, shape.size2) = (shape.size2, shape.size1);
+        }
+
+        if (flip)
+        {
+            map = FlipArray(map);
+        }
+
+        shape.map = map;
+    }
+
+    /// <summary>
+    /// Shows <paramref name="mapShape"/> in the grid and makes it the piece's shape. A record that cannot be shown
+    /// (no map, sizes that disagree with it, larger than the grid) leaves the piece empty, with a log line.
+    /// </summary>
+    public void SetMap(ShapeClass mapShape)
+    {
+        ArgumentNullException.ThrowIfNull(mapShape);
+        HideAllBlock();
+        var map = mapShape.map;
+        if (map is null || map.GetLength(0) != mapShape.size2 || map.GetLength(1) != mapShape.size1
+            || mapShape.size1 > sizeX || mapShape.size2 > sizeY || mapShape.size1 < 1 || mapShape.size2 < 1)
+        {
+            Log.Error($"piece '{Node.Name}' cannot show a {mapShape.shapetype} of {mapShape.size1} x {mapShape.size2} with map {DescribeMap(map)}; it stays empty");
+            shape = null;
+            pickTransform = null;
+            return;
+        }
+
+        var columnOffset = Offset(mapShape.size1);
+        var rowOffset = Offset(mapShape.size2);
+        var blocks = 0;
+        for (var r = 0; r < mapShape.size2; r++)
+        {
+            for (var c = 0; c < mapShape.size1; c++)
+            {
+                if (map[r, c] == 1)
+                {
+                    SetShowBlock(c + columnOffset, r + rowOffset);
+                    blocks++;
+                }
+            }
+        }
+
+        mapShape.totalBlock = blocks;
+        shape = mapShape;
+        pickTransform = GetBlock(new PointInt(columnOffset, rowOffset));
+    }
+
+    public void HideAllBlock()
+    {
+        foreach (var block in listBlockCell)
+        {
+            block.Node.Active = false;
+        }
+    }
+
+    public void SetShowBlock(int x, int y)
+    {
+        var block = listBlockCell[x + (y * sizeY)];
+        block.Sprite = GetSprite();
+        block.Node.Active = true;
+    }
+
+    public Node GetBlock(PointInt point)
+    {
+        ArgumentNullException.ThrowIfNull(point);
+        return listBlockCell[point.x + (sizeY * point.y)].Node;
+    }
+
+    /// <summary>The sprite of the piece's colour; null when the colour index lies outside the sprite list.</summary>
+    public Sprite? GetSprite() => color >= 0 && color < listSpriteColor.Count ? listSpriteColor[color] : null;
+
+    public int GetColorID() => color;
+
+    /// <summary>Pick-up: grows to the held scale and lifts, both animated.</summary>
+    public void Press(PointerEvent pointer)
+    {
+        if (isDown)
+        {
+            return;
+        }
+
+        lastPos = new Vector3(Runtime.Camera.ScreenToWorld(pointer.ScreenPosition), 0f);
+        isDown = true;
+        isWaitMove = true;
+        Node.ScaleTo(vectorScale, effTimeScale);
+        Node.MoveTo(Node.Position + new Vector3(0f, deltaY, 0f), effTimeScale);
+    }
+
+    public void Release(PointerEvent pointer)
+    {
+        if (!isDown)
+        {
+            return;
+        }
+
+        isDown = false;
+        OnUp?.Invoke();
+    }
+
+    /// <summary>Animates the piece back to its home position and tray scale.</summary>
+    public void ResetDrag()
+    {
+        // A pick-up animation still running after a quick release would otherwise lift the piece again
+        // once the shorter return has ended.
+        StopMotion();
+        Node.MoveTo(firstPosition, effTime);
+        Node.ScaleTo(defaultScale, effTime);
+    }
+
+    /// <summary>Empties the piece after it was placed; it stays where it was dropped until the next draw.</summary>
+    public void ClearBlock()
+    {
+        shape = null;
+        foreach (var block in listBlockCell)
+        {
+            block.Alpha = 1f;
+        }
+
+        HideAllBlock();
+    }
+
+    /// <summary>Dims the shown blocks (true) or restores full opacity (false).</summary>
+#pragma warning disable IDE1006 // The parameter keeps the name the game design gives it.
+    public void NoMorePlace(bool IsNoPlace)
+#pragma warning restore IDE1006
+    {
+        foreach (var block in listBlockCell)
+        {
+            if (!IsNoPlace)
+            {
+                block.Alpha = 1f;
+            }
+            else if (block.Node.Active)
+            {
+                block.Alpha = 0.5f;
+            }
+        }
+    }
+
+    protected override void OnActivated()
+    {
+        if (!isInit)
+        {
+            firstPosition = Node.Position;
+            isInit = true;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!isDown || Global.Instance is { waitForEffect: true })
+        {
+            return;
+        }
+
+        curPos = new Vector3(Runtime.Pointer.WorldPosition, 0f);
+        deltaPos = curPos - lastPos;
+        deltaPos.Z = 0f;
+        if (isWaitMove && MathF.Abs(Node.Position.Y - firstPosition.Y) > deltaMove)
+        {
+            Runtime.Tweens.KillAll(Node, complete: true);
+            isWaitMove = false;
+        }
+
+        Node.Position += deltaPos;
+        lastPos = curPos;
+        CheckShadow?.Invoke();
+    }
+
+    /// <summary>Column offset of a shape of <paramref name="size"/> columns in the 5-wide grid (rows alike).</summary>
+    private static int Offset(int size) => size switch
+    {
+        1 => 2,
+        2 or 3 => 1,
+        _ => 0,
+    };
+
+    private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";
+
+    private void Show(Shape.ShapeType type, PointInt? orientation, bool recordType)
+    {
+        color = Random.Range(0, listSpriteColor.Count);
+        if (isInit)
+        {
+            StopMotion();
+            Node.Position = firstPosition;
+            Node.LocalScale = defaultScale;
+        }
+
+        var record = Shape.Instance?.GetShape(type) ?? Shape.Create(type);
+        if (recordType)
+        {
+            shapeType = record.shapetype;
+        }
+
+        RotateShape(record, orientation);
+        SetMap(record);
+    }
+
+    /// <summary>Stops the piece's own movement and scaling where they are, so that a new one starts clean.</summary>
+    private void StopMotion()
+    {
+        Runtime.Tweens.KillAll(Node);
+        isWaitMove = false;
+    }
+}

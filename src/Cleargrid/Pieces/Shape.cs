@@ -1,0 +1,78 @@
+using Cleargrid.App;
+
+namespace Cleargrid.Pieces;
+
+/// <summary>The catalogue of the 13 shape types: every call hands out a fresh record with its own map.</summary>
+public sealed class Shape : Singleton<Shape>
+{
+    public enum ShapeType
+    {
+        I0 = 0,
+        I1 = 1,
+        I2 = 2,
+        I3 = 3,
+        L0 = 4,
+        L1 = 5,
+        LB0 = 6,
+        O0 = 7,
+        O1 = 8,
+        O2 = 9,
+        T0 = 10,
+        T1 = 11,
+        Z0 = 12,
+    }
+
+    /// <summary>Only <see cref="GetValues"/> reads it.</summary>
+    public ShapeType shape = ShapeType.I0;
+
+    /// <summary>The number of shape types, taken from the enumeration.</summary>
+    public static int TypeCount => Enum.GetValues<ShapeType>().Length;
+
+    /// <summary>A new record for <paramref name="shape"/>; an unknown value gives a record with no map, sizes 0 and weight 0.</summary>
+    public ShapeClass GetShape(ShapeType shape) => Create(shape);
+
+    public ShapeType GetValues() => this.shape;
+
+    /// <summary>The catalogue itself, usable without the shared instance (it holds no state).</summary>
+    public static ShapeClass Create(ShapeType shape)
+    {
+        var record = new ShapeClass { shapetype = shape };
+        var (rows, weight) = shape switch
+        {
+            ShapeType.I0 => (new[] { "11" }, 6),
+            ShapeType.I1 => (new[] { "111" }, 6),
+            ShapeType.I2 => (new[] { "1111" }, 4),
+            ShapeType.I3 => (new[] { "11111" }, 4),
+            ShapeType.L0 => (new[] { "111", "001" }, 2),
+            ShapeType.L1 => (new[] { "111", "001", "001" }, 2),
+            ShapeType.LB0 => (new[] { "111", "111" }, 12),
+            ShapeType.O0 => (new[] { "1" }, 4),
+            ShapeType.O1 => (new[] { "11", "11" }, 12),
+            ShapeType.O2 => (new[] { "111", "111", "111" }, 12),
+            ShapeType.T0 => (new[] { "11", "01" }, 12),
+            ShapeType.T1 => (new[] { "111", "010" }, 12),
+            ShapeType.Z0 => (new[] { "110", "011" }, 12),
+            _ => (Array.Empty<string>(), 0),
+        };
+
+        if (rows.Length == 0)
+        {
+            return record;
+        }
+
+        var map = new int[rows.Length, rows[0].Length];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                map[r, c] = rows[r][c] == '1' ? 1 : 0;
+            }
+        }
+
+        record.map = map;
+        record.size1 = map.GetLength(1);
+        record.size2 = map.GetLength(0);
+        record.weight = weight;
+        return record;
+    }
+}
