@@ -1,0 +1,36 @@
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Board;
+
+/// <summary>Makes a hint marker breathe while it is shown, so the one place left catches the eye.</summary>
+public sealed class HintPulse : Behavior
+{
+    public const float LOW_ALPHA = 0.45f;
+
+    public const float HALF_PERIOD = 0.5f;
+
+    private Tween? _pulse;
+
+    protected override void OnActivated()
+    {
+        if (Node.Get<UiImage>() is not { } image)
+        {
+            return;
+        }
+
+        image.Alpha = 1f;
+        _pulse = image.FadeTo(LOW_ALPHA, HALF_PERIOD).WithLoops(-1, LoopMode.Reverse).WithEase(Ease.InOutSine);
+    }
+
+    protected override void OnDeactivated()
+    {
+        _pulse?.Kill();
+        _pulse = null;
+        if (Node.Get<UiImage>() is { } image)
+        {
+            image.Alpha = 1f;
+        }
+    }
+}

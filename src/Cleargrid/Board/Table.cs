@@ -1,0 +1,659 @@
+using System.Numerics;
+using System.Text;
+using Cleargrid.App;
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+using Cleargrid.Pieces;
+
+namespace Cleargrid.Board;
+
+/// <summary>
+/// The 8 × 8 board. Cell (x, y) is column x from the left and row y from the top, at list position x + 8 y.
+/// It turns a held piece's pick point into an anchor cell (the cell under the shape's map entry [0, 0]),
+/// tests the fit, writes pieces into the cells, marks completed lines and draws the previews.
+/// The cells hold the whole grid state; the board keeps no second copy of occupancy.
+/// </summary>
+public class Table : Behavior
+{
+    /// <summary>The cross that a continue clears: this column and this row.</summary>
+    public const int EXPLOSION_LINE = 4;
+
+    public const float GRAY_DURATION = 0.5f;
+
+    public const float GRAY_MAX_DELAY = 1f;
+
+    public const float APPEAR_DURATION = 0.5f;
+
+    public const float APPEAR_BAND_DELAY = 0.1f;
+
+    // Float noise of the world-to-board conversion is far below this; an exact half cell must stay a half.
+    private const int CELL_ROUNDING_DIGITS = 4;
+
+    public List<Slot> listSlots = [];
+
+    /// <summary>The block colours; a colour index of a piece or a saved cell is a position in this list.</summary>
+    public List<Sprite> listSpriteColor = [];
+
+    public List<Slot> blocksNeedClear = [];
+
+    public UiRect? rect;
+
+    /// <summary>The board's own position in its local space, from which cell offsets are measured.</summary>
+    public Vector2 centerPoint;
+
+    public readonly int sizeX = 8;
+
+    public readonly int sizeY = 8;
+
+    public float sizeCellX;
+
+    public float sizeCellY;
+
+    public bool isShowHint;
+
+    protected override void OnBegin()
+    {
+        rect = Node.Get<UiRect>() ?? throw new InvalidOperationException($"board '{Node.Name}' needs a UiRect for its size and local space");
+        var own = Node.Position;
+        centerPoint = rect.WorldToLocal(new Vector2(own.X, own.Y));
+        sizeCellX = rect.Width / sizeX;
+        sizeCellY = rect.Height / sizeY;
+        InitSlots();
+        if (StaticGlobal.Instance is { viewTweenBlock: false })
+        {
+            TweenScaleStart();
+        }
+    }
+
+    /// <summary>Collects the cells from the board's children; every child advances the count, cell or not.</summary>
+    public void InitSlots()
+    {
+        listSlots.Clear();
+        var children = Node.Children;
+        for (var k = 0; k < children.Count; k++)
+        {
+            if (children[k].Get<Slot>() is { } slot)
+            {
+                listSlots.Add(slot);
+                slot.Point = GetPoint(k);
+            }
+        }
+
+        if (listSlots.Count != sizeX * sizeY)
+        {
+            Log.Error($"board '{Node.Name}' has {listSlots.Count} cells instead of {sizeX * sizeY}");
+        }
+    }
+
+    /// <summary>The stored position of list position <paramref name="k"/>: the row in x, the column in y (the saved game's order).</summary>
+    public PointInt GetPoint(int k) => new(k / sizeX, k % sizeY);
+
+    /// <summary>The cell at column <paramref name="x"/>, row <paramref name="y"/>; a position off the board is a programming error.</summary>
+    public Slot GetSlot(int x, int y)
+    {
+        if (!IsInside(x, y))
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"cell ({x}, {y}) is not on the {sizeX} × {sizeY} board");
+        }
+
+        return listSlots[x + (y * sizeX)];
+    }
+
+    /// <summary>The anchor cell under the piece's pick point; not clamped, so it may lie off the board.</summary>
+    public PointInt PointToCellPos(DragDetect piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        var board = Rect;
+        if (piece.pickTransform is not { } pick)
+        {
+            // A piece that shows no shape has no pick point: it lands nowhere.
+            return new PointInt(-1, -1);
+        }
+
+        var world = pick.Position;
+        var local = board.WorldToLocal(new Vector2(world.X, world.Y));
+        var cellsX = (local.X - centerPoint.X) / sizeCellX;
+        var cellsY = (local.Y - centerPoint.Y) / sizeCellY;
+        if (!float.IsFinite(cellsX) || !float.IsFinite(cellsY))
+        {
+            return new PointInt(-1, -1);
+        }
+
+        return new PointInt(RoundHalfToEven(cellsX), -RoundHalfToEven(cellsY));
+    }
+
+    public bool TryPlace(DragDetect? piece)
+    {
+        if (piece is null)
+        {
+            return false;
+        }
+
+        var anchor = PointToCellPos(piece);
+        if (!IsInside(anchor.x, anchor.y))
+        {
+            return false;
+        }
+
+        return IsInTable(piece.shape, anchor) && !IsOccupied(piece.shape, anchor);
+    }
+
+    /// <summary>Writes the piece into the cells if it fits; neither scores nor clears.</summary>
+    public bool Place(DragDetect? piece)
+    {
+        if (!TryPlace(piece))
+        {
+            return false;
+        }
+
+        AddToBlocks(piece!);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows a block in every cell the piece covers. The blocks take the piece's own colour, the one its
+    /// preview has just put into the shadow images, so a drop without a preview in between is not miscoloured.
+    /// </summary>
+    public void AddToBlocks(DragDetect piece)
+    {
+        ArgumentNullException.ThrowIfNull(piece);
+        var shape = piece.shape;
+        if (shape?.map is not { } map)
+        {
+            return;
+        }
+
+        var anchor = PointToCellPos(piece);
+        var sprite = piece.GetSprite();
+        for (var c = 0; c < shape.size1; c++)
+        {
+            for (var r = 0; r < shape.size2; r++)
+            {
+                if (!IsFilled(map, r, c) || !IsInside(anchor.x + c, anchor.y + r))
+                {
+                    continue;
+                }
+
+                if (sprite is null)
+                {
+                    ShowBlock(anchor.x + c, anchor.y + r);
+                }
+                else
+                {
+                    GetSlot(anchor.x + c, anchor.y + r).SetBlock(sprite);
+                }
+            }
+        }
+    }
+
+    /// <summary>Shows the block of one cell in the colour its shadow image holds.</summary>
+    public void ShowBlock(int x, int y) => GetSlot(x, y).SetBlock();
+
+    /// <summary>The shape's whole bounding box lies inside on the right and at the bottom; callers pass anchors that are not negative.</summary>
+    public bool IsInTable(ShapeClass? shape, PointInt anchor)
+    {
+        ArgumentNullException.ThrowIfNull(anchor);
+        if (shape?.map is not { } map)
+        {
+            return false;
+        }
+
+        for (var c = 0; c < shape.size1; c++)
+        {
+            for (var r = 0; r < shape.size2; r++)
+            {
+                if (IsFilled(map, r, c) && (anchor.x + c >= sizeX || anchor.y + r >= sizeY))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return anchor.x + shape.size1 <= sizeX && anchor.y + shape.size2 <= sizeY;
+    }
+
+    /// <summary>A filled cell of the shape falls off the board or on a block.</summary>
+    public bool IsOccupied(ShapeClass? shape, PointInt anchor)
+    {
+        ArgumentNullException.ThrowIfNull(anchor);
+        if (shape?.map is not { } map)
+        {
+            return false;
+        }
+
+        for (var c = 0; c < shape.size1; c++)
+        {
+            for (var r = 0; r < shape.size2; r++)
+            {
+                if (!IsFilled(map, r, c))
+                {
+                    continue;
+                }
+
+                var x = anchor.x + c;
+                var y = anchor.y + r;
+                if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    public bool IsInside(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
+
+    /// <summary>The piece, as it is turned now, fits somewhere; stops at the first anchor that fits.</summary>
+    public bool IsPlaceable(DragDetect? piece)
+    {
+        if (piece?.shape is not { } shape)
+        {
+            return false;
+        }
+
+        for (var y = 0; y < sizeY; y++)
+        {
+            for (var x = 0; x < sizeX; x++)
+            {
+                var anchor = new PointInt(x, y);
+                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The cells the shape would cover at <paramref name="anchor"/>, in loop order; null if any is off the board or holds a block.</summary>
+    public List<Slot>? GetListSlotByShapeAndPosition(ShapeClass? shape, PointInt anchor)
+    {
+        ArgumentNullException.ThrowIfNull(anchor);
+        var slots = new List<Slot>();
+        if (shape?.map is not { } map)
+        {
+            return slots;
+        }
+
+        for (var c = 0; c < shape.size1; c++)
+        {
+            for (var r = 0; r < shape.size2; r++)
+            {
+                if (!IsFilled(map, r, c))
+                {
+                    continue;
+                }
+
+                var x = anchor.x + c;
+                var y = anchor.y + r;
+                if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
+                {
+                    return null;
+                }
+
+                slots.Add(GetSlot(x, y));
+            }
+        }
+
+        return slots;
+    }
+
+    /// <summary>
+    /// Marks every completed row (top to bottom), then every completed column (left to right), each cell once,
+    /// and returns the number of completed lines. The marked list must be empty when it starts.
+    /// </summary>
+    public virtual int ClearLines()
+    {
+        var rows = new List<int>();
+        var columns = new List<int>();
+        for (var y = 0; y < sizeY; y++)
+        {
+            if (IsRowLineDone(y, false))
+            {
+                rows.Add(y);
+            }
+        }
+
+        for (var x = 0; x < sizeX; x++)
+        {
+            if (IsColLineDone(x, false))
+            {
+                columns.Add(x);
+            }
+        }
+
+        foreach (var y in rows)
+        {
+            RemoveRowLine(y);
+        }
+
+        foreach (var x in columns)
+        {
+            RemoveColLine(x);
+        }
+
+        return rows.Count + columns.Count;
+    }
+
+    /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> shadow cells count as filled.</summary>
+    public bool IsRowLineDone(int y, bool checkBlur)
+    {
+        for (var x = 0; x < sizeX; x++)
+        {
+            if (!CountsAsFilled(GetSlot(x, y), checkBlur))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    public bool IsColLineDone(int x, bool checkBlur)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            if (!CountsAsFilled(GetSlot(x, y), checkBlur))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Marks the block cells of row <paramref name="y"/>; returns how many of its cells show a block.</summary>
+    public int RemoveRowLine(int y)
+    {
+        var count = 0;
+        for (var x = 0; x < sizeX; x++)
+        {
+            count += Mark(GetSlot(x, y));
+        }
+
+        return count;
+    }
+
+    public int RemoveColLine(int x)
+    {
+        var count = 0;
+        for (var y = 0; y < sizeY; y++)
+        {
+            count += Mark(GetSlot(x, y));
+        }
+
+        return count;
+    }
+
+    /// <summary>Clear preview: the blocks of row <paramref name="y"/> show <paramref name="sprite"/> until the previews are reset.</summary>
+    public void ReadyRowLine(int y, Sprite? sprite)
+    {
+        for (var x = 0; x < sizeX; x++)
+        {
+            var slot = GetSlot(x, y);
+            if (slot.IsHasBlock())
+            {
+                slot.ReadyClear(true, sprite);
+            }
+        }
+    }
+
+    public void ReadyColLine(int x, Sprite? sprite)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            var slot = GetSlot(x, y);
+            if (slot.IsHasBlock())
+            {
+                slot.ReadyClear(true, sprite);
+            }
+        }
+    }
+
+    /// <summary>The marked list itself, not a copy.</summary>
+    public List<Slot> GetBlocksNeedClear() => blocksNeedClear;
+
+    public void AfterSync() => blocksNeedClear.Clear();
+
+    /// <summary>Marks the blocks of the centre cross, the column first.</summary>
+    public void ExplosionCenter()
+    {
+        RemoveColLine(EXPLOSION_LINE);
+        RemoveRowLine(EXPLOSION_LINE);
+    }
+
+    /// <summary>Takes a drop back: forgets all marks and hides the blocks the piece has just shown at its current position.</summary>
+    public void RemoveBlocksNeedClear(DragDetect? piece)
+    {
+        blocksNeedClear = [];
+        if (piece?.shape?.map is { } map)
+        {
+            var shape = piece.shape;
+            var anchor = PointToCellPos(piece);
+            for (var c = 0; c < shape.size1; c++)
+            {
+                for (var r = 0; r < shape.size2; r++)
+                {
+                    if (IsFilled(map, r, c) && IsInside(anchor.x + c, anchor.y + r))
+                    {
+                        GetSlot(anchor.x + c, anchor.y + r).RemoveBlock();
+                    }
+                }
+            }
+        }
+
+        HideAllBlur();
+    }
+
+    /// <summary>The drop preview of a held piece: its shadow where it would land and the lines the drop would complete.</summary>
+    public void CheckShadow(DragDetect? piece)
+    {
+        HideAllBlur();
+        if (!TryPlace(piece))
+        {
+            return;
+        }
+
+        var shape = piece!.shape!;
+        var map = shape.map!;
+        var anchor = PointToCellPos(piece);
+        var sprite = piece.GetSprite();
+        for (var c = 0; c < shape.size1; c++)
+        {
+            for (var r = 0; r < shape.size2; r++)
+            {
+                if (!IsFilled(map, r, c))
+                {
+                    continue;
+                }
+
+                var x = anchor.x + c;
+                var y = anchor.y + r;
+                ShowBlur(x, y, sprite);
+                if (IsRowLineDone(y, true))
+                {
+                    ReadyRowLine(y, sprite);
+                }
+
+                if (IsColLineDone(x, true))
+                {
+                    ReadyColLine(x, sprite);
+                }
+            }
+        }
+    }
+
+    /// <summary>Hides every shadow and gives every block its own colour back.</summary>
+    public void HideAllBlur()
+    {
+        foreach (var slot in listSlots)
+        {
+            slot.SetBlur(false, null);
+            slot.ReadyClear(false, null);
+        }
+    }
+
+    public void ShowBlur(int x, int y, Sprite? sprite) => GetSlot(x, y).SetBlur(true, sprite);
+
+    /// <summary>Marks the cells where the piece would go, but only when it fits in exactly one place.</summary>
+    public void ShowHint(DragDetect? piece)
+    {
+        if (piece?.shape is not { } shape)
+        {
+            return;
+        }
+
+        PointInt? position = null;
+        var count = 0;
+        for (var y = 0; y < sizeY; y++)
+        {
+            for (var x = 0; x < sizeX; x++)
+            {
+                var anchor = new PointInt(x, y);
+                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
+                {
+                    position = anchor;
+                    count++;
+                }
+            }
+        }
+
+        if (count != 1 || GetListSlotByShapeAndPosition(shape, position!) is not { } cells)
+        {
+            return;
+        }
+
+        foreach (var slot in cells)
+        {
+            slot.SetHint(true);
+        }
+
+        isShowHint = true;
+    }
+
+    public void HideHint()
+    {
+        if (!isShowHint)
+        {
+            return;
+        }
+
+        isShowHint = false;
+        foreach (var slot in listSlots)
+        {
+            slot.SetHint(false);
+        }
+    }
+
+    /// <summary>The end of moves: each cell's block turns grey after its own random delay. Nothing turns it back.</summary>
+    public void GrayBlock()
+    {
+        foreach (var slot in listSlots)
+        {
+            var delay = Random.Range(0f, GRAY_MAX_DELAY);
+            slot.BlockImage.MaterialTo(Slot.GRAYSCALE_PROPERTY, 1f, GRAY_DURATION).WithDelay(delay);
+        }
+    }
+
+    /// <summary>
+    /// The board grows in from its bottom-left corner, one L-shaped band (part of a row, then part of a
+    /// column) per 0.1 s. Sets the run-wide flag so that later boards appear at once.
+    /// </summary>
+    public void TweenScaleStart()
+    {
+        if (StaticGlobal.Instance is { } shared)
+        {
+            shared.viewTweenBlock = true;
+        }
+
+        var delay = 0f;
+        for (var s = 0; s < sizeX; s++)
+        {
+            var band = new List<Slot>();
+            for (var x = 0; x <= s; x++)
+            {
+                band.Add(GetSlot(x, sizeY - 1 - s));
+            }
+
+            for (var y = sizeY - 1; y >= sizeY - 1 - s; y--)
+            {
+                band.Add(GetSlot(s, y));
+            }
+
+            foreach (var slot in band)
+            {
+                slot.Node.ScaleTo(0f, 0f);
+                slot.Node.ScaleTo(1f, APPEAR_DURATION).WithDelay(delay);
+            }
+
+            delay += APPEAR_BAND_DELAY;
+        }
+    }
+
+    /// <summary>The colour index of the cell's block (its position in <see cref="listSpriteColor"/>), or -1.</summary>
+    public int ColorIndexOf(Slot slot)
+    {
+        ArgumentNullException.ThrowIfNull(slot);
+        return slot.BlockImage.Sprite is { } sprite ? listSpriteColor.IndexOf(sprite) : -1;
+    }
+
+    /// <summary>The rows from the top as text: '.' for a free cell, else the block's colour index ('?' if it is not one of the list).</summary>
+    public List<string> DescribeRows()
+    {
+        var rows = new List<string>(sizeY);
+        var line = new StringBuilder(sizeX);
+        for (var y = 0; y < sizeY; y++)
+        {
+            line.Clear();
+            for (var x = 0; x < sizeX; x++)
+            {
+                var slot = GetSlot(x, y);
+                if (!slot.IsHasBlock())
+                {
+                    line.Append('.');
+                    continue;
+                }
+
+                var index = ColorIndexOf(slot);
+                line.Append(index is >= 0 and <= 9 ? (char)('0' + index) : '?');
+            }
+
+            rows.Add(line.ToString());
+        }
+
+        return rows;
+    }
+
+    private UiRect Rect => rect ?? throw new InvalidOperationException($"board '{Node.Name}' has not started yet");
+
+    private static bool CountsAsFilled(Slot slot, bool checkBlur) => slot.IsHasBlock() || (checkBlur && slot.IsHasBlur());
+
+    // A shape restored from stored text may claim more rows or columns than its map has; those count as empty.
+    private static bool IsFilled(int[,] map, int r, int c) =>
+        r < map.GetLength(0) && c < map.GetLength(1) && map[r, c] == 1;
+
+    private static int RoundHalfToEven(float value)
+    {
+        var snapped = Math.Round(Math.Clamp((double)value, -1e6, 1e6), CELL_ROUNDING_DIGITS);
+        return (int)Math.Round(snapped, MidpointRounding.ToEven);
+    }
+
+    private int Mark(Slot slot)
+    {
+        if (!slot.IsHasBlock())
+        {
+            return 0;
+        }
+
+        if (!blocksNeedClear.Contains(slot))
+        {
+            blocksNeedClear.Add(slot);
+        }
+
+        return 1;
+    }
+}
