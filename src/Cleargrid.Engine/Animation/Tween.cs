@@ -8,7 +8,8 @@ namespace Cleargrid.Engine.Animation;
 /// <summary>
 /// One value animation. Configure it with the fluent calls right after creating it; the start value is read
 /// when it starts, after its delay. An animation of zero duration and zero delay applies its end value at
-/// once, when it is created, and finishes (running its callbacks) at the next animation step.
+/// once, when it is created, and finishes (running its callbacks, without applying the value again) at the next
+/// animation step.
 /// </summary>
 public sealed class Tween
 {
@@ -19,6 +20,7 @@ public sealed class Tween
     private Vector4 _from;
     private Vector4 _to;
     private bool _started;
+    private bool _appliedAtCreation;
     private Action? _onStep;
     private Action? _onDone;
 
@@ -145,6 +147,7 @@ public sealed class Tween
     {
         CaptureStart();
         Apply(1f);
+        _appliedAtCreation = true;
     }
 
     internal void Advance(double now)
@@ -172,8 +175,14 @@ public sealed class Tween
     private void Finish()
     {
         CaptureStart();
-        var endsAtStart = LoopMode == LoopMode.Reverse && Loops > 0 && Loops % 2 == 0;
-        Apply(endsAtStart ? 0f : 1f);
+
+        // Applied when created: applying again now would undo whatever was set since.
+        if (!(_appliedAtCreation && Delay == 0 && Duration == 0f))
+        {
+            var endsAtStart = LoopMode == LoopMode.Reverse && Loops > 0 && Loops % 2 == 0;
+            Apply(endsAtStart ? 0f : 1f);
+        }
+
         IsPlaying = false;
         _onStep?.Invoke();
         _onDone?.Invoke();

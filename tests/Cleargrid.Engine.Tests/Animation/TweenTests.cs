@@ -79,8 +79,15 @@ public sealed class TweenTests : IDisposable
     public void Zero_duration_with_zero_delay_applies_when_created()
     {
         var image = _node.Add<UiImage>();
-        image.FadeTo(0.25f, 0f);
+        var done = false;
+        image.FadeTo(0.25f, 0f).OnDone(() => done = true);
         Assert.Equal(0.25f, image.Alpha);
+
+        // What is set after it stands: finishing runs the callbacks without applying the value again.
+        image.Alpha = 0.5f;
+        _engine.Step();
+        Assert.True(done);
+        Assert.Equal(0.5f, image.Alpha);
     }
 
     [Fact]
