@@ -1,55 +1,47 @@
 using System.Numerics;
-using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
 using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Core;
-using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Desktop.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-public sealed class WindowTests : IDisposable
+public sealed class WindowTests
 {
     private static readonly Rgba Red = Rgba.FromHex("#E02020");
     private static readonly Rgba Blue = Rgba.FromHex("#2050E0");
     private static readonly Rgba Green = Rgba.FromHex("#20C040");
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-window-").FullName;
-    private readonly MemoryLog _log = new();
-
-    public WindowTests() => WindowCollection.RequireDisplay();
-
     [Fact]
     public void The_window_draws_images_and_labels_where_the_scene_puts_them_inside_a_letterboxed_viewport()
     {
-        var (runtime, _) = NewRuntime();
+        using var rig = new WindowRig();
+        var runtime = rig.Runtime;
         runtime.Scenes.Register("Swatches", BuildSwatches);
         runtime.LoadScene("Swatches");
-        using var window = new WindowHost(_log);
-        window.Open(new WindowSize(800, 600), fullscreen: false, targetFrameRate: 60);
-        var capture = Capture(window, runtime);
+        rig.Open(800, 600);
+        rig.Step();
+        var capture = rig.Capture();
+        var renderer = rig.Window.Renderer;
 
         // 800 × 600 keeps 9:16 with a 337.5-pixel-wide viewport in the middle and bars to each side.
-        var viewport = runtime.Camera.Viewport;
-        Assert.Equal(new Cleargrid.Engine.Input.Viewport(231.25f, 0f, 337.5f, 600f), viewport);
-        AssertNear(window.Renderer.Bars, capture.At(100, 300));
-        AssertNear(window.Renderer.Bars, capture.At(700, 300));
-        AssertNear(window.Renderer.Background, capture.At(400, 590));
+        Assert.Equal(new Cleargrid.Engine.Input.Viewport(231.25f, 0f, 337.5f, 600f), runtime.Camera.Viewport);
+        WindowRig.AssertNear(renderer.Bars, capture.At(100, 300));
+        WindowRig.AssertNear(renderer.Bars, capture.At(700, 300));
+        WindowRig.AssertNear(renderer.Background, capture.At(400, 590));
 
-        AssertNear(Red, PixelAt(capture, runtime, new Vector2(-270f, 480f)));
-        AssertNear(Blue, PixelAt(capture, runtime, new Vector2(270f, -480f)));
+        WindowRig.AssertNear(Red, WindowRig.PixelAt(capture, runtime, new Vector2(-270f, 480f)));
+        WindowRig.AssertNear(Blue, WindowRig.PixelAt(capture, runtime, new Vector2(270f, -480f)));
 
         // A group at half opacity blends green halfway into the background.
-        AssertNear(Rgba.Lerp(window.Renderer.Background, Green, 0.5f), PixelAt(capture, runtime, new Vector2(-270f, -480f)), tolerance: 12);
+        WindowRig.AssertNear(Rgba.Lerp(renderer.Background, Green, 0.5f), WindowRig.PixelAt(capture, runtime, new Vector2(-270f, -480f)), tolerance: 12);
 
         // The grey-out material value turns the red swatch grey.
-        var grey = PixelAt(capture, runtime, new Vector2(270f, 480f));
+        var grey = WindowRig.PixelAt(capture, runtime, new Vector2(270f, 480f));
         Assert.InRange(Math.Abs(grey.R - grey.G), 0, 6);
         Assert.InRange(Math.Abs(grey.G - grey.B), 0, 6);
 
@@ -61,7 +53,8 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Closing_the_window_runs_the_quit_handlers_and_saves_the_store()
     {
-        var (runtime, store) = NewRuntime();
+        using var rig = new WindowRig();
+        var runtime = rig.Runtime;
         Recorder? recorder = null;
         runtime.Scenes.Register("Closing", r =>
         {
@@ -69,32 +62,14 @@ public sealed class WindowTests : IDisposable
             r.CreateNode("closer").Add<CloseAfterFrames>();
         });
         runtime.LoadScene("Closing");
-        store.SetInt("kept", 42);
+        rig.Store.SetInt("kept", 42);
 
-        using var window = new WindowHost(_log);
-        window.Open(new WindowSize(270, 480), fullscreen: false, targetFrameRate: 60);
-        var exitCode = window.Run(new GameSession(runtime, store, player: null, frameLimit: null, dumpStatePath: null));
+        rig.Open(270, 480);
+        var exitCode = rig.Window.Run(new GameSession(runtime, rig.Store, player: null, frameLimit: null, dumpStatePath: null));
 
         Assert.Equal(0, exitCode);
         Assert.True(recorder!.Quit);
-        Assert.Contains("\"kept\":42", File.ReadAllText(Path.Combine(_folder, "prefs.json")));
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private (Runtime Runtime, FileKeyValueStore Store) NewRuntime()
-    {
-        var store = new FileKeyValueStore(_folder, _log);
-        return (new Runtime(store, new SeededRandom(3), _log), store);
+        Assert.Contains("\"kept\":42", File.ReadAllText(Path.Combine(rig.Folder, "prefs.json")));
     }
 
     private static void BuildSwatches(Runtime runtime)
@@ -107,21 +82,6 @@ public sealed class WindowTests : IDisposable
         var faded = SceneKit.Image(canvas, "faded", null, Green, new Vector2(-270f, -480f), new Vector2(300f, 300f));
         faded.Node.Add<FadeGroup>().Alpha = 0.5f;
         SceneKit.Label(canvas, "label", "CLEARGRID", 100f, Rgba.White, Vector2.Zero, new Vector2(1000f, 120f));
-    }
-
-    private static ScreenCapture Capture(WindowHost window, Runtime runtime)
-    {
-        runtime.Renderer = window.Renderer;
-        runtime.Step(1f / 60f);
-        window.Renderer.CaptureNextFrame();
-        runtime.Step(1f / 60f);
-        return window.Renderer.LastCapture ?? throw new InvalidOperationException("no frame was captured");
-    }
-
-    private static (byte R, byte G, byte B, byte A) PixelAt(ScreenCapture capture, Runtime runtime, Vector2 canvas)
-    {
-        var screen = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(canvas));
-        return capture.At((int)screen.X, (int)screen.Y);
     }
 
     private static int CountLight(ScreenCapture capture, Runtime runtime, Vector2 centre, float width, float height)
@@ -142,14 +102,6 @@ public sealed class WindowTests : IDisposable
         }
 
         return count;
-    }
-
-    private static void AssertNear(Rgba expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 6)
-    {
-        var message = $"expected about {expected.RByte},{expected.GByte},{expected.BByte}, got {actual.R},{actual.G},{actual.B}";
-        Assert.True(Math.Abs(expected.RByte - actual.R) <= tolerance, message);
-        Assert.True(Math.Abs(expected.GByte - actual.G) <= tolerance, message);
-        Assert.True(Math.Abs(expected.BByte - actual.B) <= tolerance, message);
     }
 
     private sealed class Recorder : Behavior

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Cleargrid.App;
+using Cleargrid.Art;
+using Cleargrid.Board;
+using Cleargrid.SceneBuilders;
+
+namespace Cleargrid.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class BoardPictureTests
+{
+    [Fact]
+    public void A_board_with_blocks_a_shadow_and_a_hint_draws_each_cell_as_laid_out()
+    {
+        using var rig = new WindowRig();
+        Table? table = null;
+        rig.Runtime.Scenes.Register("Board", runtime => table = BoardBuilder.Build(SceneKit.Canvas(runtime)));
+        StaticGlobal.Instance!.viewTweenBlock = true;
+        rig.Runtime.LoadScene("Board");
+        rig.Open(540, 960);
+        rig.Step();
+
+        var colours = new[] { 0, 2, 4, 6 };
+        for (var i = 0; i < colours.Length; i++)
+        {
+            table!.GetSlot(i, 7).SetBlock(table.listSpriteColor[colours[i]]);
+        }
+
+        table!.GetSlot(5, 3).SetBlur(true, table.listSpriteColor[1]);
+        table.GetSlot(2, 2).SetHint(true);
+        var capture = rig.Capture();
+        var runtime = rig.Runtime;
+
+        // Each block's middle is in its own colour's family: closer to it than to any other palette colour.
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var pixel = WindowRig.PixelAt(capture, runtime, CellCentre(i, 7));
+            Assert.Equal(colours[i], NearestPaletteColour(pixel));
+        }
+
+        var empty = WindowRig.PixelAt(capture, runtime, CellCentre(6, 3));
+        var shadow = WindowRig.PixelAt(capture, runtime, CellCentre(5, 3));
+        Assert.Equal(1, NearestPaletteColour(shadow));
+        Assert.True(Distance(shadow, empty) > 60, $"shadow {shadow} too close to an empty cell {empty}");
+
+        // The hint frame is bright at the cell's edge, where an empty cell is dark.
+        var hintEdge = WindowRig.PixelAt(capture, runtime, CellCentre(2, 2) + new Vector2(54f, 0f));
+        var plainEdge = WindowRig.PixelAt(capture, runtime, CellCentre(3, 2) + new Vector2(54f, 0f));
+        Assert.True(WindowRig.Brightness(hintEdge) > WindowRig.Brightness(plainEdge) + 80, $"hint edge {hintEdge} against {plainEdge}");
+
+        // Between the board's frame and the edge of the view there is only background.
+        WindowRig.AssertNear(rig.Window.Renderer.Background, WindowRig.PixelAt(capture, runtime, new Vector2(0f, 800f)), tolerance: 10);
+    }
+
+    private static Vector2 CellCentre(int x, int y) => new(-420f + (120f * x), 520f - (120f * y));
+
+    private static int NearestPaletteColour((byte R, byte G, byte B, byte A) pixel)
+    {
+        var best = -1;
+        var bestDistance = double.MaxValue;
+        for (var i = 0; i < Palette.Blocks.Count; i++)
+        {
+            var colour = Palette.Blocks[i];
+            var distance = Distance(pixel, (colour.RByte, colour.GByte, colour.BByte, (byte)255));
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static double Distance((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
+        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Cleargrid.App;
+using Cleargrid.Desktop.CommandLine;
+using Cleargrid.Desktop.Hosting;
+using Cleargrid.Desktop.Rendering;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Desktop.Tests.Window;
+
+/// <summary>A real window on the test's display with a fresh engine behind it, and the means to read its pixels.</summary>
+internal sealed class WindowRig : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-window-").FullName;
+
+    public WindowRig(bool wholeGame = false)
+    {
+        WindowCollection.RequireDisplay();
+        Log = new MemoryLog();
+        Store = new FileKeyValueStore(_folder, Log);
+        Runtime = wholeGame ? GameApp.Start(Store, new SeededRandom(3), Log) : new Runtime(Store, new SeededRandom(3), Log);
+        Window = new WindowHost(Log);
+    }
+
+    public string Folder => _folder;
+
+    public MemoryLog Log { get; }
+
+    public FileKeyValueStore Store { get; }
+
+    public Runtime Runtime { get; }
+
+    public WindowHost Window { get; }
+
+    public void Open(int width, int height)
+    {
+        Window.Open(new WindowSize(width, height), fullscreen: false, targetFrameRate: 60);
+        Runtime.Renderer = Window.Renderer;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Step(GameApp.FixedFrameTime);
+        }
+    }
+
+    /// <summary>Steps one frame and returns its pixels.</summary>
+    public ScreenCapture Capture()
+    {
+        Window.Renderer.CaptureNextFrame();
+        Step();
+        return Window.Renderer.LastCapture ?? throw new InvalidOperationException("no frame was captured");
+    }
+
+    public static (byte R, byte G, byte B, byte A) PixelAt(ScreenCapture capture, Runtime runtime, Vector2 canvas)
+    {
+        var screen = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(canvas));
+        return capture.At((int)screen.X, (int)screen.Y);
+    }
+
+    public static void AssertNear(Rgba expected, (byte R, byte G, byte B, byte A) actual, int tolerance = 6)
+    {
+        var message = $"expected about {expected.RByte},{expected.GByte},{expected.BByte}, got {actual.R},{actual.G},{actual.B}";
+        Assert.True(Math.Abs(expected.RByte - actual.R) <= tolerance, message);
+        Assert.True(Math.Abs(expected.GByte - actual.G) <= tolerance, message);
+        Assert.True(Math.Abs(expected.BByte - actual.B) <= tolerance, message);
+    }
+
+    public static int Brightness((byte R, byte G, byte B, byte A) pixel) => (pixel.R + pixel.G + pixel.B) / 3;
+
+    public void Dispose()
+    {
+        Window.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
