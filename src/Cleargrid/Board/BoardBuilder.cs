@@ -3,6 +3,7 @@ using Cleargrid.Art;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
+using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Board;
 
@@ -39,14 +40,14 @@ public static class BoardBuilder
         var area = parent.CreateChild(name + " area");
         area.LocalPosition = new Vector3(centre ?? DefaultCentre, 0f);
 
-        var frame = Element(area, "Frame", Vector2.Zero, new Vector2(BoardSize + (2f * FramePadding)));
+        var frame = SceneKit.Element(area, "Frame", Vector2.Zero, new Vector2(BoardSize + (2f * FramePadding)));
         var frameImage = frame.Add<UiImage>();
         frameImage.Sprite = art.Sprites.Panel;
         frameImage.Color = Palette.Board;
 
         // The pivot is the centre of cell (0, 0), so a pick point over a cell's centre maps to that cell.
         var half = BoardSize / 2f;
-        var board = Element(area, name, new Vector2(-half + (CellSize / 2f), half - (CellSize / 2f)), new Vector2(BoardSize), new Vector2(0.5f / Columns, 1f - (0.5f / Rows)));
+        var board = SceneKit.Element(area, name, new Vector2(-half + (CellSize / 2f), half - (CellSize / 2f)), new Vector2(BoardSize), new Vector2(0.5f / Columns, 1f - (0.5f / Rows)));
         var table = board.Add<Table>();
         table.listSpriteColor = [.. art.BlockColors];
 
@@ -65,22 +66,22 @@ public static class BoardBuilder
 
     private static void BuildCell(Node board, int x, int y, BoardArt art, Material blockMaterial)
     {
-        var cell = Element(board, $"Slot {x},{y}", new Vector2(x * CellSize, -y * CellSize), new Vector2(CellSize));
+        var cell = SceneKit.Element(board, $"Slot {x},{y}", new Vector2(x * CellSize, -y * CellSize), new Vector2(CellSize));
         var slot = cell.Add<Slot>();
 
         // Drawing order: background, shadow, block, hint marker on top.
-        var background = Element(cell, "cellBG", Vector2.Zero, new Vector2(CellSize));
+        var background = SceneKit.Element(cell, "cellBG", Vector2.Zero, new Vector2(CellSize));
         background.Add<UiImage>().Sprite = art.CellBackground;
 
-        var blur = Element(cell, "blur", Vector2.Zero, new Vector2(CellSize * BoardArt.ShadowScale));
+        var blur = SceneKit.Element(cell, "blur", Vector2.Zero, new Vector2(CellSize * BoardArt.ShadowScale));
         blur.Add<UiImage>().Color = Rgba.White.WithAlpha(BoardArt.ShadowAlpha);
         blur.Active = false;
 
-        var block = Element(cell, "block", Vector2.Zero, new Vector2(CellSize));
+        var block = SceneKit.Element(cell, "block", Vector2.Zero, new Vector2(CellSize));
         block.Add<UiImage>().Material = blockMaterial;
         block.Active = false;
 
-        var hint = Element(cell, "hint", Vector2.Zero, new Vector2(CellSize));
+        var hint = SceneKit.Element(cell, "hint", Vector2.Zero, new Vector2(CellSize));
         var hintImage = hint.Add<UiImage>();
         hintImage.Sprite = art.HintMarker;
         hint.Add<HintPulse>();
@@ -90,15 +91,5 @@ public static class BoardBuilder
         slot.blur = blur;
         slot.block = block;
         slot.hint = hint;
-    }
-
-    private static Node Element(Node parent, string name, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var node = parent.CreateChild(name);
-        node.LocalPosition = new Vector3(position, 0f);
-        var rect = node.Add<UiRect>();
-        rect.Size = size;
-        rect.Pivot = pivot ?? new Vector2(0.5f);
-        return node;
     }
 }
