@@ -20,6 +20,11 @@ public static class Program
         }
 
         var options = parsed.Options;
+        if (options.Command == LaunchCommand.Simulate)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: simulate is not available in this version");
+            return ExitCodes.Usage;
+        }
 
         // A bad script is a usage error: refuse it before anything is written.
         AutomationScript? script = null;

@@ -19,6 +19,7 @@ public static class GameApp
         var runtime = new Runtime(store, random, log);
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
         runtime.Services.Set(new SpriteArt());
+        runtime.Services.Set(new SoundArt());
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);

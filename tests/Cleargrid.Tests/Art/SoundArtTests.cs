@@ -1,0 +1,117 @@
+using Cleargrid.Art;
+using Cleargrid.Engine.Audio;
+
+namespace Cleargrid.Tests.Art;
+
+public sealed class SoundArtTests
+{
+    private static readonly SoundArt s_sounds = new();
+
+    public static TheoryData<string> ClipNames => [.. s_sounds.All.Select(c => c.Name)];
+
+    [Fact]
+    public void There_is_a_clip_for_every_sound_the_controllers_play()
+    {
+        var names = s_sounds.All.Select(c => c.Name).ToList();
+
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Subset(names.ToHashSet(), new HashSet<string> { "block_select_2", "game_over", "hit_line2", "over_best", "PlaceAud", "popup_star", "start_play", "spin" });
+        Assert.True(s_sounds.Hits.Count >= 3);
+        Assert.All(s_sounds.Hits, hit => Assert.Contains(hit.Name, names));
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_clip_is_a_finite_soft_sound_of_its_length(string name)
+    {
+        var clip = s_sounds.All.Single(c => c.Name == name);
+        var samples = clip.Samples.ToArray();
+
+        Assert.Equal((int)Math.Round(clip.Seconds * clip.SampleRate), samples.Length);
+        Assert.All(samples, s => Assert.True(float.IsFinite(s)));
+        var peak = samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.1f, 0.8f);
+
+        // Starting and ending at silence: no click when it starts, stops or loops.
+        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, $"{name} starts or ends with a jump");
+    }
+
+    [Fact]
+    public void The_clear_sounds_rise_in_pitch_one_after_the_other()
+    {
+        var pitches = s_sounds.Hits.Select(hit => Pitch(hit, 0.02, 0.2)).ToList();
+
+        for (var i = 1; i < pitches.Count; i++)
+        {
+            Assert.True(pitches[i] > pitches[i - 1] * 1.1, $"clear sound {i} ({pitches[i]:F0} Hz) is not above clear sound {i - 1} ({pitches[i - 1]:F0} Hz)");
+        }
+    }
+
+    [Fact]
+    public void The_start_jingle_rises_and_the_game_over_sound_falls()
+    {
+        Assert.True(Pitch(s_sounds.StartPlay, 0.3, 0.6) > Pitch(s_sounds.StartPlay, 0.0, 0.08) * 1.5);
+        Assert.True(Pitch(s_sounds.GameOver, 0.7, 1.2) < Pitch(s_sounds.GameOver, 0.0, 0.2) / 1.5);
+    }
+
+    [Fact]
+    public void The_count_up_tick_is_one_even_period_that_loops_without_a_gap_or_a_click()
+    {
+        var samples = s_sounds.Spin.Samples.ToArray();
+        var tail = samples.AsSpan(samples.Length * 6 / 10);
+        var tailPeak = 0f;
+        foreach (var s in tail)
+        {
+            tailPeak = MathF.Max(tailPeak, MathF.Abs(s));
+        }
+
+        Assert.Equal(SoundArt.SpinPeriod, s_sounds.Spin.Seconds);
+        Assert.True(SoundArt.SpinPeriod < 0.1, "a tick every period: too long a period would not sound like counting");
+        Assert.True(tailPeak < 0.01f * samples.Max(MathF.Abs) + 1e-4f, "the tick must have died away before the loop starts over");
+    }
+
+    [Fact]
+    public void A_run_has_one_set_of_sounds()
+    {
+        using var game = new GameFixture();
+
+        var registered = game.Runtime.Services.Get<SoundArt>();
+
+        Assert.Same(registered, SoundArt.For(game.Runtime));
+    }
+
+    /// <summary>The strongest frequency of a stretch of a clip, scanned from 50 Hz to 2.5 kHz in steps of 2 Hz.</summary>
+    private static double Pitch(AudioClip clip, double from, double to)
+    {
+        var samples = clip.Samples;
+        var first = (int)(from * clip.SampleRate);
+        var count = Math.Min(samples.Length, (int)(to * clip.SampleRate)) - first;
+        var windowed = new double[count];
+        for (var i = 0; i < count; i++)
+        {
+            windowed[i] = samples[first + i] * (0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (count - 1))));
+        }
+
+        var best = (Hz: 0.0, Power: -1.0);
+        for (var hz = 50.0; hz <= 2500.0; hz += 2.0)
+        {
+            // Goertzel's recurrence over the Hann-windowed stretch: the power at one frequency.
+            var coefficient = 2 * Math.Cos(2 * Math.PI * hz / clip.SampleRate);
+            double s1 = 0, s2 = 0;
+            foreach (var sample in windowed)
+            {
+                var s0 = sample + (coefficient * s1) - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+
+            var power = (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
+            if (power > best.Power)
+            {
+                best = (hz, power);
+            }
+        }
+
+        return best.Hz;
+    }
+}
