@@ -15,6 +15,17 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
     private readonly Dictionary<int, Sound> _loops = [];
     private int _nextHandle = 1;
 
+    /// <summary>Synthesizes the clips on every core and loads them, so that no first play waits for them.</summary>
+    public void Preload(IEnumerable<AudioClip> clips)
+    {
+        var all = clips.ToArray();
+        Parallel.ForEach(all, static clip => _ = clip.Samples.Length);
+        foreach (var clip in all)
+        {
+            _ = VoicesOf(clip);
+        }
+    }
+
     public void PlayOnce(AudioClip clip, float volume)
     {
         var voices = VoicesOf(clip);

@@ -77,8 +77,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         var runtime = session.Runtime;
         runtime.Renderer = Renderer;
+        Renderer.Preload(ArtCatalog.Sprites(runtime));
         if (_speakers is not null)
         {
+            _speakers.Preload(ArtCatalog.Clips(runtime));
             runtime.Services.Set<IAudioOutput>(_speakers);
         }
 

@@ -61,6 +61,17 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void SaveNextFrame(string path) => _screenshotPath = path;
 
+    /// <summary>Paints the sprites on every core and uploads them, so that no frame waits for a first painting.</summary>
+    public void Preload(IEnumerable<Sprite> sprites)
+    {
+        var all = sprites.ToArray();
+        Parallel.ForEach(all, static sprite => _ = sprite.Pixels.Length);
+        foreach (var sprite in all)
+        {
+            _ = _textures.Get(sprite);
+        }
+    }
+
     public void CaptureNextFrame() => _captureRequested = true;
 
     public void Render(Runtime runtime)
