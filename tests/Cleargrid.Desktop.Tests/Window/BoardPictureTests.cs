@@ -1,6 +1,6 @@
 using System.Numerics;
 using Cleargrid.App;
-using Cleargrid.Art;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Board;
 using Cleargrid.SceneBuilders;
 
@@ -35,13 +35,13 @@ public sealed class BoardPictureTests
         for (var i = 0; i < colours.Length; i++)
         {
             var pixel = WindowRig.PixelAt(capture, runtime, CellCentre(i, 7));
-            Assert.Equal(colours[i], NearestPaletteColour(pixel));
+            Assert.Equal(colours[i], WindowRig.NearestPaletteColour(pixel));
         }
 
         var empty = WindowRig.PixelAt(capture, runtime, CellCentre(6, 3));
         var shadow = WindowRig.PixelAt(capture, runtime, CellCentre(5, 3));
-        Assert.Equal(1, NearestPaletteColour(shadow));
-        Assert.True(Distance(shadow, empty) > 60, $"shadow {shadow} too close to an empty cell {empty}");
+        Assert.Equal(1, WindowRig.NearestPaletteColour(shadow));
+        Assert.True(WindowRig.Distance(shadow, Rgba.FromBytes(empty.R, empty.G, empty.B)) > 60, $"shadow {shadow} too close to an empty cell {empty}");
 
         // The hint frame is bright at the cell's edge, where an empty cell is dark.
         var hintEdge = WindowRig.PixelAt(capture, runtime, CellCentre(2, 2) + new Vector2(54f, 0f));
@@ -53,25 +53,4 @@ public sealed class BoardPictureTests
     }
 
     private static Vector2 CellCentre(int x, int y) => new(-420f + (120f * x), 520f - (120f * y));
-
-    private static int NearestPaletteColour((byte R, byte G, byte B, byte A) pixel)
-    {
-        var best = -1;
-        var bestDistance = double.MaxValue;
-        for (var i = 0; i < Palette.Blocks.Count; i++)
-        {
-            var colour = Palette.Blocks[i];
-            var distance = Distance(pixel, (colour.RByte, colour.GByte, colour.BByte, (byte)255));
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = i;
-            }
-        }
-
-        return best;
-    }
-
-    private static double Distance((byte R, byte G, byte B, byte A) a, (byte R, byte G, byte B, byte A) b) =>
-        Math.Sqrt(Math.Pow(a.R - b.R, 2) + Math.Pow(a.G - b.G, 2) + Math.Pow(a.B - b.B, 2));
 }

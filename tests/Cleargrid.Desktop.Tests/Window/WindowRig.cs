@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.App;
+using Cleargrid.Art;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
 using Cleargrid.Desktop.Rendering;
@@ -73,6 +74,33 @@ internal sealed class WindowRig : IDisposable
     }
 
     public static int Brightness((byte R, byte G, byte B, byte A) pixel) => (pixel.R + pixel.G + pixel.B) / 3;
+
+    /// <summary>The block colour index whose palette colour is nearest the pixel.</summary>
+    public static int NearestPaletteColour((byte R, byte G, byte B, byte A) pixel) =>
+        Enumerable.Range(0, Palette.Blocks.Count).MinBy(i => Distance(pixel, Palette.Blocks[i]));
+
+    public static double Distance((byte R, byte G, byte B, byte A) pixel, Rgba colour) =>
+        Math.Sqrt(Math.Pow(colour.RByte - pixel.R, 2) + Math.Pow(colour.GByte - pixel.G, 2) + Math.Pow(colour.BByte - pixel.B, 2));
+
+    /// <summary>Pixels brighter than <paramref name="threshold"/> inside a canvas rectangle.</summary>
+    public static int CountLight(ScreenCapture capture, Runtime runtime, Vector2 centre, Vector2 size, int threshold = 200)
+    {
+        var min = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(centre + new Vector2(-size.X / 2f, size.Y / 2f)));
+        var max = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(centre + new Vector2(size.X / 2f, -size.Y / 2f)));
+        var count = 0;
+        for (var y = (int)min.Y; y < (int)max.Y; y++)
+        {
+            for (var x = (int)min.X; x < (int)max.X; x++)
+            {
+                if (Brightness(capture.At(x, y)) > threshold)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     public void Dispose()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Cleargrid.Desktop.Hosting;
-using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
@@ -46,8 +45,8 @@ public sealed class WindowTests
         Assert.InRange(Math.Abs(grey.G - grey.B), 0, 6);
 
         // The label leaves light pixels in its band and none outside it.
-        Assert.True(CountLight(capture, runtime, new Vector2(0f, 0f), 300f, 60f) > 40);
-        Assert.Equal(0, CountLight(capture, runtime, new Vector2(0f, -200f), 300f, 60f));
+        Assert.True(WindowRig.CountLight(capture, runtime, new Vector2(0f, 0f), new Vector2(300f, 60f)) > 40);
+        Assert.Equal(0, WindowRig.CountLight(capture, runtime, new Vector2(0f, -200f), new Vector2(300f, 60f)));
     }
 
     [Fact]
@@ -82,26 +81,6 @@ public sealed class WindowTests
         var faded = SceneKit.Image(canvas, "faded", null, Green, new Vector2(-270f, -480f), new Vector2(300f, 300f));
         faded.Node.Add<FadeGroup>().Alpha = 0.5f;
         SceneKit.Label(canvas, "label", "CLEARGRID", 100f, Rgba.White, Vector2.Zero, new Vector2(1000f, 120f));
-    }
-
-    private static int CountLight(ScreenCapture capture, Runtime runtime, Vector2 centre, float width, float height)
-    {
-        var min = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(centre + new Vector2(-width / 2f, height / 2f)));
-        var max = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(centre + new Vector2(width / 2f, -height / 2f)));
-        var count = 0;
-        for (var y = (int)min.Y; y < (int)max.Y; y++)
-        {
-            for (var x = (int)min.X; x < (int)max.X; x++)
-            {
-                var (r, g, b, _) = capture.At(x, y);
-                if (r > 200 && g > 200 && b > 200)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
     }
 
     private sealed class Recorder : Behavior
