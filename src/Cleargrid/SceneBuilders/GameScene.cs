@@ -1,15 +1,142 @@
 using System.Numerics;
+using Cleargrid.Art;
+using Cleargrid.Board;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Pooling;
+using Cleargrid.Engine.UI;
+using Cleargrid.Game;
+using Cleargrid.Pieces;
+using Cleargrid.Presentation;
 
 namespace Cleargrid.SceneBuilders;
 
-/// <summary>The game scene; the board and the tray come later, for now it names itself.</summary>
+/// <summary>
+/// The game scene: the board, the tray of three, the score and the best score, the effects and the result popup,
+/// and the controller. Creation order is start-up order, so the board comes before the controller; tree order is
+/// drawing order, so the tray (with the held piece) draws above the board and the popup above everything.
+/// </summary>
 public static class GameScene
 {
+    public const string FloatingScoreTemplate = "floating-score";
+
+    public const string ScoreName = "score";
+
+    public const string BestScoreName = "best-score";
+
+    public const string TrayName = "tray";
+
+    public const float FloatingScoreFontSize = 96f;
+
+    public static readonly Vector2 ScorePosition = new(0f, 735f);
+
+    public static readonly Vector2 BestScorePosition = new(-455f, 858f);
+
+    private static readonly Rgba s_glow = Rgba.FromHex("#2A4C9C");
+    private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
+
     public static void Build(Runtime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var art = BoardArt.For(runtime).Sprites;
+        var effects = EffectArt.For(runtime);
+        var sounds = SoundArt.For(runtime);
+
         var canvas = SceneKit.Canvas(runtime);
-        SceneKit.Label(canvas, "title", "Cleargrid", 120f, Rgba.White, new Vector2(0f, 200f), new Vector2(1000f, 160f));
+        BuildBackdrop(canvas, art);
+        var (scoreLabel, bestLabel) = BuildHeader(canvas, art, effects);
+
+        // The board first: its start-up collects the cells that the controller's start-up fills.
+        var table = BoardBuilder.Build(canvas);
+
+        var tray = BuildTray(canvas, art, table);
+        var breaks = canvas.CreateChild("break-effects");
+        var texts = canvas.CreateChild("floating-texts");
+
+        // Praise words and break effects size themselves in canvas units under any parent.
+        var praiseLayer = SceneKit.Canvas(runtime, "praise");
+
+        var poolNode = runtime.CreateNode("pool");
+        var pool = poolNode.Add<NodePool>();
+        pool.Register(FloatingScoreTemplate, parent => BuildFloatingScore(parent));
+        var breakTemplates = BreakEffects.Register(pool, art);
+        var praiseTemplate = PraiseEffects.Register(pool, PraiseArt.For(runtime));
+
+        var controllerNode = runtime.CreateNode("GameManager");
+        controllerNode.Add<AudioPlayer>();
+        var manager = controllerNode.Add<GameManager>();
+        manager.table = table;
+        manager.listDrags = [.. tray.pieces];
+        manager.listEffectBreak = [.. breakTemplates];
+        manager.scoreTxt = scoreLabel;
+        manager.highScoreTxt = bestLabel;
+        manager.effTransform = texts;
+        manager.effScore = FloatingScoreTemplate;
+        manager.templateEffTxt = praiseTemplate;
+        manager.listEffTxtSprite = [.. PraiseArt.For(runtime).Sprites];
+        manager.block_select_2 = sounds.BlockSelect;
+        manager.game_over = sounds.GameOver;
+        manager.hits = [.. sounds.Hits];
+        manager.hit_line2 = sounds.HitLine;
+        manager.over_best = sounds.OverBest;
+        manager.PlaceAud = sounds.Place;
+        manager.popup_star = sounds.PopupStar;
+        manager.start_play = sounds.StartPlay;
+        manager.pool = pool;
+        manager.effBreakParent = breaks;
+        manager.effWorld = praiseLayer;
+
+        // Last, so that it draws over everything and its veil catches every press once it is in.
+        var popupCanvas = SceneKit.Canvas(runtime, "popup");
+        manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);
+    }
+
+    private static void BuildBackdrop(Node canvas, SpriteArt art)
+    {
+        var full = new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight);
+        SceneKit.Image(canvas, "background", art.White, Palette.Background, Vector2.Zero, full * 1.2f);
+
+        // A soft light behind the board and a deeper tone towards the bottom give the flat navy some depth.
+        SceneKit.Image(canvas, "background-deep", art.SoftCircle, Palette.BackgroundDeep.WithAlpha(0.9f), new Vector2(0f, -980f), new Vector2(2000f, 1100f));
+        SceneKit.Image(canvas, "board-glow", art.SoftCircle, s_glow.WithAlpha(0.32f), BoardBuilder.DefaultCentre, new Vector2(1500f, 1500f));
+    }
+
+    private static (UiLabel Score, UiLabel Best) BuildHeader(Node canvas, SpriteArt art, EffectArt effects)
+    {
+        var header = canvas.CreateChild("header");
+        var badge = SceneKit.Image(header, "best", art.Panel, s_badge.WithAlpha(0.85f), BestScorePosition + new Vector2(95f, 0f), new Vector2(300f, 96f)).Node;
+        SceneKit.Image(badge, "crown", effects.Crown, Rgba.White, new Vector2(-98f, 4f), new Vector2(EffectArt.CrownWidth * 0.56f, EffectArt.CrownHeight * 0.56f));
+        var best = SceneKit.Label(badge, BestScoreName, "0", 58f, Palette.Accent, new Vector2(42f, 0f), new Vector2(190f, 80f), TextAlign.Left);
+        var score = SceneKit.Label(header, ScoreName, "0", 150f, Palette.Text, ScorePosition, new Vector2(800f, 170f));
+        return (score, best);
+    }
+
+    private static TrayFocus BuildTray(Node canvas, SpriteArt art, Table table)
+    {
+        var tray = canvas.CreateChild(TrayName);
+        var centre = TrayPieceBuilder.TrayPositions[1];
+        SceneKit.Image(tray, "tray-panel", art.Panel, Palette.Board.WithAlpha(0.55f), centre, new Vector2(1020f, 390f));
+
+        // The pieces alone under one node, so the held one can be brought in front of the other two.
+        var pieces = tray.CreateChild("pieces");
+        var focus = tray.Add<TrayFocus>();
+        for (var i = 0; i < TrayPieceBuilder.TrayPositions.Count; i++)
+        {
+            focus.pieces.Add(TrayPieceBuilder.Build(pieces, $"piece {i}", TrayPieceBuilder.TrayPositions[i], table.listSpriteColor));
+        }
+
+        return focus;
+    }
+
+    private static Node BuildFloatingScore(Node parent)
+    {
+        var node = parent.CreateChild(FloatingScoreTemplate);
+        var label = node.Add<UiLabel>();
+        label.FontSize = FloatingScoreFontSize;
+        label.Color = Palette.Accent;
+        label.Alpha = 0f;
+        return node;
     }
 }

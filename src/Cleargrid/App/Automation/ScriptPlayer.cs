@@ -20,6 +20,7 @@ public sealed class ScriptPlayer
     private int _next;
     private double? _waitUntilTime;
     private long? _waitUntilFrame;
+    private IEnumerator<bool>? _gesture;
 
     public ScriptPlayer(AutomationScript script, Runtime runtime, IScriptHost host)
     {
@@ -28,14 +29,14 @@ public sealed class ScriptPlayer
         _host = host;
     }
 
-    public bool IsFinished => _next >= _script.Commands.Count && _waitUntilTime is null && _waitUntilFrame is null;
+    public bool IsFinished => _next >= _script.Commands.Count && _waitUntilTime is null && _waitUntilFrame is null && _gesture is null;
 
     public bool QuitRequested { get; private set; }
 
     /// <summary>Carries out the commands due before the next frame.</summary>
     public void BeforeFrame()
     {
-        if (!WaitIsOver())
+        if (!WaitIsOver() || GestureGoesOn())
         {
             return;
         }
@@ -82,6 +83,10 @@ public sealed class ScriptPlayer
             case DumpCommand dump:
                 Dump(command, dump.Path);
                 return false;
+            case DragCommand drag:
+                return StartGesture(ScriptGestures.Drag(_runtime, drag, _script.Locate(command)));
+            case TapCommand tap:
+                return StartGesture(ScriptGestures.Tap(_runtime, tap, _script.Locate(command)));
             case ScreenshotCommand screenshot:
                 if (!_host.SaveScreenshot(screenshot.Path))
                 {
@@ -90,9 +95,32 @@ public sealed class ScriptPlayer
 
                 return false;
             default:
-                _runtime.Log.Error($"{_script.Locate(command)}: the scene \"{_runtime.SceneName}\" cannot carry out {Describe(command)}; skipped");
-                return false;
+                throw new InvalidOperationException($"{_script.Locate(command)}: no way to play a {command.GetType().Name}");
         }
+    }
+
+    /// <summary>Runs a gesture's first step; true when it goes on in the next frame.</summary>
+    private bool StartGesture(IEnumerator<bool> gesture)
+    {
+        _gesture = gesture;
+        return GestureGoesOn();
+    }
+
+    private bool GestureGoesOn()
+    {
+        if (_gesture is null)
+        {
+            return false;
+        }
+
+        if (_gesture.MoveNext())
+        {
+            return true;
+        }
+
+        _gesture.Dispose();
+        _gesture = null;
+        return false;
     }
 
     private bool WaitIsOver()
@@ -133,11 +161,4 @@ public sealed class ScriptPlayer
     }
 
     private Vector2 ToScreen(float x, float y) => _runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(new Vector2(x, y)));
-
-    private static string Describe(ScriptCommand command) => command switch
-    {
-        DragCommand => "drag",
-        TapCommand tap => $"tap {tap.ControlName}",
-        _ => command.GetType().Name,
-    };
 }

@@ -1,0 +1,738 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Cleargrid.App;
+using Cleargrid.App.State;
+using Cleargrid.Board;
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Pooling;
+using Cleargrid.Engine.Sequences;
+using Cleargrid.Engine.UI;
+using Cleargrid.Pieces;
+using Cleargrid.Presentation;
+
+namespace Cleargrid.Game;
+
+/// <summary>
+/// The controller of one game on the game scene: it draws the tray, turns every release of a tray piece into a
+/// placement with scoring and clearing, refills the tray when all three pieces are used, and checks after every
+/// move whether a piece still fits. The board must have started before it (the scene creates it first).
+/// </summary>
+public sealed class GameManager : Behavior, IStateReporter
+{
+    public const int TRAY_SIZE = 3;
+
+    /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
+    public const int MAX_FRESH_TRAY_REDRAWS = 100;
+
+    /// <summary>Additions up to this many points get no floating text; a placement's own block points never do.</summary>
+    public const int FLOATING_TEXT_MIN_EXCLUSIVE = 10;
+
+    public const float FLOATING_TEXT_RISE = 100f;
+
+    public const float FLOATING_TEXT_RISE_SECONDS = 0.4f;
+
+    public const float FLOATING_TEXT_FADE_SECONDS = 0.3f;
+
+    public const float FLOATING_TEXT_HOLD_SECONDS = 1f;
+
+    /// <summary>The floating text of a clear without a text cell stands at (0, 3) in this size.</summary>
+    public const float FLOATING_TEXT_CENTRE_FONT_SIZE = 140f;
+
+    public const float SCORE_COUNT_SECONDS = 0.5f;
+
+    public const float HIGH_SCORE_COUNT_SECONDS = 1f;
+
+    /// <summary>How long the cleared cells' effects play before the board is checked again.</summary>
+    public const float CLEAR_EFFECT_SECONDS = 0.4f;
+
+    public const float GAME_OVER_DELAY_SECONDS = 1.5f;
+
+    public const string HIGH_SCORE_KEY = "highscore";
+
+    /// <summary>The remote-configuration key of the tier table.</summary>
+    public const string TIER_TABLE_KEY = "Puzzle_config";
+
+    public static readonly Vector3 FloatingTextCentre = new(0f, 3f, 0f);
+
+    public static readonly Vector3 PraiseTextPosition = new(0f, 2f, 0f);
+
+    private DifficultyTiers? _tiers;
+    private float _floatingTextFontSize = -1f;
+
+    /// <summary>The tier table (the scene's, else the built-in one); replaced by the remote table when there is one.</summary>
+    public DifficultData[] difficultData
+    {
+        get => Tiers.difficultData;
+        set => Tiers.difficultData = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public Table? table;
+
+    /// <summary>The tray: exactly three pieces, positions 0, 1 and 2; every loop over the tray runs in this order.</summary>
+    public List<DragDetect> listDrags = [];
+
+    /// <summary>Pool template names of the break effects, one per colour index.</summary>
+    public List<string> listEffectBreak = [];
+
+    public UiLabel? scoreTxt;
+
+    public UiLabel? highScoreTxt;
+
+    public PopupGameOver? popupGameOver;
+
+    /// <summary>Parent of the floating score texts, in canvas units.</summary>
+    public Node? effTransform;
+
+    /// <summary>Pool template name of a floating score text (a node with a <see cref="UiLabel"/>).</summary>
+    public string? effScore;
+
+    /// <summary>The continue offer; none in this scene.</summary>
+    public Node? popupContinue;
+
+    /// <summary>The advertisement controller; none in this scene, so the advertisement hooks do nothing.</summary>
+    public Behavior? adsDemoScript;
+
+    /// <summary>Pool template name of the praise text (a node with a <see cref="SpriteView"/>) shown after large clears.</summary>
+    public string? templateEffTxt;
+
+    /// <summary>The three praise texts, by <see cref="ScoreRules.PraiseIndex"/>.</summary>
+    public List<Sprite> listEffTxtSprite = [];
+
+    public AudioClip? block_select_2;
+
+    public AudioClip? game_over;
+
+    /// <summary>One is played for each clearing placement, in turn across the whole scene.</summary>
+    public AudioClip[] hits = [];
+
+    public AudioClip? hit_line2;
+
+    public AudioClip? over_best;
+
+    public AudioClip? PlaceAud;
+
+    public AudioClip? popup_star;
+
+    public AudioClip? start_play;
+
+    /// <summary>The audio player on the controller's own node; every clip is a one-shot on it, so sounds overlap.</summary>
+    public AudioPlayer? aud;
+
+    /// <summary>The generation list, shared with the three pieces; tier changes rewrite its weights.</summary>
+    public List<ShapeClass> listGenerateShape = [];
+
+    public int Score { get; set; }
+
+    public int HighScore { get; set; }
+
+    /// <summary>Index of the tier last applied; -1 until the first selection.</summary>
+    public int currentDiffult
+    {
+        get => Tiers.currentDiffult;
+        set => Tiers.currentDiffult = value;
+    }
+
+    /// <summary>Clearing placements in a row.</summary>
+    public int comboCount;
+
+    /// <summary>Clearing placements since the scene started; picks the next clip of <see cref="hits"/>.</summary>
+    public int countHit;
+
+    public bool isPlaying = true;
+
+    /// <summary>The running score count-up.</summary>
+    public Routine? sequenceScore;
+
+    /// <summary>The pick-up sound of the current drag has been played.</summary>
+    public bool isDrag;
+
+    public bool isWathedAds;
+
+    public bool readyOpen;
+
+    /// <summary>The running best-score count-up.</summary>
+    public Tween? tweener;
+
+    /// <summary>The scene's pool of effects and texts.</summary>
+    public NodePool? pool;
+
+    /// <summary>Parent of the break effects, in canvas units.</summary>
+    public Node? effBreakParent;
+
+    /// <summary>Parent of the praise text, which stands at a world position and sizes itself in canvas units.</summary>
+    public Node? effWorld;
+
+    /// <summary>The tier table and its selection.</summary>
+    public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
+
+    /// <summary>The grey-out step has run: the moves are over and the game-over step is on its way.</summary>
+    public bool IsMovesOver { get; private set; }
+
+    /// <summary>Selects the tier of <paramref name="score"/>; -1 on a table error, 0 when unchanged, else the new total.</summary>
+    public int SetDataDifficult(List<ShapeClass> listGenerateShape, int score) => Tiers.SetDataDifficult(listGenerateShape, score);
+
+    public void InitDrag()
+    {
+        var board = Board;
+        listGenerateShape = [];
+        var catalogueTotal = 0;
+        for (var k = 0; k < Shape.TypeCount; k++)
+        {
+            var type = (Shape.ShapeType)k;
+            var record = Shape.Instance?.GetShape(type) ?? Shape.Create(type);
+            listGenerateShape.Add(record);
+            catalogueTotal += record.weight;
+        }
+
+        var selected = SetDataDifficult(listGenerateShape, Score);
+        var total = selected is -1 or 0 ? catalogueTotal : selected;
+        foreach (var piece in listDrags)
+        {
+            piece.SetListColorSprite(board.listSpriteColor);
+            piece.SetDataList(listGenerateShape, total);
+            piece.RandomShape();
+            piece.OnUp = () => PlaceDrag(piece);
+            piece.CheckShadow = () => CheckShadow(piece);
+        }
+
+        LoadState();
+        TrackingGameStart();
+    }
+
+    /// <summary>The release of a held piece: place it, score it, clear what it completes, refill and check the moves.</summary>
+    public void PlaceDrag(DragDetect drag)
+    {
+        ArgumentNullException.ThrowIfNull(drag);
+        var board = Board;
+        isDrag = false;
+        if (!board.Place(drag))
+        {
+            drag.ResetDrag();
+            Play(hit_line2);
+            return;
+        }
+
+        AddMyScore(drag.shape?.totalBlock ?? 0, null);
+        drag.ClearBlock();
+        var lines = board.ClearLines();
+        if (lines == 0)
+        {
+            CheckCanPlayMore(false);
+            comboCount = 0;
+            Play(PlaceAud);
+            CheckDrag();
+            return;
+        }
+
+        var bonus = ScoreRules.ClearBonus(lines);
+        if (hits.Length > 0)
+        {
+            Play(hits[countHit % hits.Length]);
+        }
+
+        countHit++;
+        if (lines >= 2)
+        {
+            Play(over_best);
+        }
+
+        var marked = board.blocksNeedClear;
+        var textCell = marked.Count == ScoreRules.ONE_LINE_CELLS ? marked[4] : null;
+        AddScoreEat(bonus, textCell);
+
+        // Its first step runs now: the marked cells are empty before the refill and the move check below.
+        Run(IESyncTableClearBonus(drag.color));
+        comboCount++;
+        Play(PlaceAud);
+        CheckDrag();
+    }
+
+    /// <summary>The refill check: once all three pieces are used, move to the tier of the score and draw a new tray.</summary>
+    public void CheckDrag()
+    {
+        foreach (var piece in listDrags)
+        {
+            if (piece.shape is not null)
+            {
+                return;
+            }
+        }
+
+        var selected = SetDataDifficult(listGenerateShape, Score);
+        foreach (var piece in listDrags)
+        {
+            if (selected > 0)
+            {
+                piece.SetDataList(listGenerateShape, selected);
+            }
+
+            piece.RandomShape();
+        }
+
+        CheckCanPlayMore(true);
+    }
+
+    /// <summary>
+    /// The move check: dims every piece that fits nowhere, asks for the hint when exactly one piece fits, and
+    /// ends the moves when none does. A fresh tray (<paramref name="isNewInitDrag"/>) is first redrawn one random
+    /// position at a time, at most <see cref="MAX_FRESH_TRAY_REDRAWS"/> times.
+    /// </summary>
+    public void CheckCanPlayMore(bool isNewInitDrag)
+    {
+        if (!isPlaying)
+        {
+            return;
+        }
+
+        var board = Board;
+        var redraws = 0;
+        while (true)
+        {
+            board.HideHint();
+            DragDetect? lastFitting = null;
+            var holding = 0;
+            var fitting = 0;
+            foreach (var piece in listDrags)
+            {
+                if (piece.shape is null)
+                {
+                    continue;
+                }
+
+                holding++;
+                if (board.IsPlaceable(piece))
+                {
+                    fitting++;
+                    lastFitting = piece;
+                    piece.NoMorePlace(false);
+                }
+                else
+                {
+                    piece.NoMorePlace(true);
+                }
+            }
+
+            if (holding == 0)
+            {
+                return;
+            }
+
+            if (fitting == 1)
+            {
+                board.ShowHint(lastFitting);
+            }
+
+            if (fitting > 0)
+            {
+                return;
+            }
+
+            if (!isNewInitDrag)
+            {
+                PlayGrayBlock();
+                return;
+            }
+
+            if (redraws == MAX_FRESH_TRAY_REDRAWS)
+            {
+                Log.Info($"no piece of a fresh tray fitted after {MAX_FRESH_TRAY_REDRAWS} redraws; the moves are over");
+                PlayGrayBlock();
+                return;
+            }
+
+            listDrags[Random.Range(0, listDrags.Count)].RandomShape();
+            redraws++;
+        }
+    }
+
+    /// <summary>The drop preview of a held piece; the first moving frame of a drag also plays the pick-up sound.</summary>
+    public void CheckShadow(DragDetect drag)
+    {
+        Board.CheckShadow(drag);
+        if (!isDrag)
+        {
+            isDrag = true;
+            Play(block_select_2);
+        }
+    }
+
+    /// <summary>The best score from the store and the score handed over by the scene before.</summary>
+    public void InitScore()
+    {
+        if (Store.HasKey(HIGH_SCORE_KEY))
+        {
+            // Two fallbacks tell a stored text from a stored number, whatever the number is.
+            var stored = Store.GetInt(HIGH_SCORE_KEY, int.MinValue);
+            if (stored == int.MinValue && Store.GetInt(HIGH_SCORE_KEY, int.MaxValue) == int.MaxValue)
+            {
+                Log.Error($"the stored \"{HIGH_SCORE_KEY}\" is not a whole number; the best score starts at 0");
+            }
+            else
+            {
+                HighScore = stored;
+                SetText(highScoreTxt, HighScore);
+            }
+        }
+
+        if (StaticGlobal.Instance is { } shared)
+        {
+            Score = shared.scoreTut;
+            shared.scoreTut = 0;
+        }
+
+        SetText(scoreTxt, Score);
+    }
+
+    /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
+    public void AddMyScore(int score, Slot? slot)
+    {
+        sequenceScore?.Stop();
+        sequenceScore = Run(ScoreTxtCountTo(score));
+        Score += score;
+        CheckHighScore();
+        if (score <= FLOATING_TEXT_MIN_EXCLUSIVE || pool is null || effTransform is null || string.IsNullOrEmpty(effScore))
+        {
+            return;
+        }
+
+        var text = pool.Take(effScore, effTransform);
+        var label = text.Require<UiLabel>();
+        if (_floatingTextFontSize < 0f)
+        {
+            _floatingTextFontSize = label.FontSize;
+        }
+
+        label.Alpha = 0f;
+        text.LocalScale = Vector3.One;
+        label.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
+        float y0;
+        if (slot is not null)
+        {
+            // A pooled text may come back from a centred clear; a text at a cell has the template's size.
+            label.FontSize = _floatingTextFontSize;
+            var cell = slot.Node.Position;
+            text.Position = new Vector3(cell.X, cell.Y, 10f);
+            y0 = text.LocalPosition.Y;
+            text.LocalPosition = text.LocalPosition with { Z = 0f };
+        }
+        else
+        {
+            label.FontSize = FLOATING_TEXT_CENTRE_FONT_SIZE;
+            text.Position = FloatingTextCentre;
+            y0 = text.LocalPosition.Y;
+            text.LocalPosition = new Vector3(0f, y0, 0f);
+        }
+
+        var owner = pool;
+        text.MoveLocalYTo(y0 + FLOATING_TEXT_RISE, FLOATING_TEXT_RISE_SECONDS);
+        label.FadeTo(1f, FLOATING_TEXT_FADE_SECONDS).OnDone(() =>
+            label.FadeTo(0f, FLOATING_TEXT_FADE_SECONDS).WithDelay(FLOATING_TEXT_HOLD_SECONDS).OnDone(() => ReturnToPool(owner, text)));
+    }
+
+    /// <summary>A clear bonus, multiplied by the combo of the clearing placements before this one.</summary>
+    public void AddScoreEat(int score, Slot? slot) => AddMyScore(ScoreRules.ComboPoints(score, comboCount), slot);
+
+    /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s, rounding up.</summary>
+#pragma warning disable IDE1006 // The parameter keeps the name the game design gives it.
+    public IEnumerator<Wait> ScoreTxtCountTo(int _target)
+#pragma warning restore IDE1006
+    {
+        var start = Score;
+        var target = Score + _target;
+        var timer = 0f;
+        while (timer < SCORE_COUNT_SECONDS)
+        {
+            SetText(scoreTxt, (int)MathF.Ceiling(start + ((target - start) * timer / SCORE_COUNT_SECONDS)));
+            yield return Wait.NextFrame;
+            timer += DeltaTime;
+        }
+
+        SetText(scoreTxt, target);
+    }
+
+    /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
+    public void CheckHighScore()
+    {
+        if (HighScore >= Score)
+        {
+            return;
+        }
+
+        var previous = HighScore;
+        HighScore = Score;
+        if (tweener is { IsPlaying: true })
+        {
+            tweener.Kill(complete: true);
+        }
+
+        tweener = Runtime.Tweens.Integer(previous, HighScore - 1, HIGH_SCORE_COUNT_SECONDS, value => SetText(highScoreTxt, value), highScoreTxt)
+            .OnDone(() => SetText(highScoreTxt, HighScore));
+    }
+
+    /// <summary>
+    /// Plays the clear: the first step (before the starting call returns) sets the effect flag, shows the praise
+    /// text for a large clear, starts a break effect at every marked cell and empties those cells; 0.4 s after the
+    /// end of that frame the marks are forgotten, the moves are checked and the flag is cleared.
+    /// </summary>
+    public IEnumerator<Wait> IESyncTableClearBonus(int colorID)
+    {
+        var board = Board;
+        SetWaitForEffect(true);
+        var marked = board.blocksNeedClear;
+        var praise = ScoreRules.PraiseIndex(marked.Count);
+        if (praise >= 0)
+        {
+            ShowPraise(praise);
+        }
+
+        var effect = colorID >= 0 && colorID < listEffectBreak.Count ? listEffectBreak[colorID] : null;
+        if (effect is null && marked.Count > 0)
+        {
+            Log.Error($"no break effect for colour index {colorID} ({listEffectBreak.Count} effects); clearing without it");
+        }
+
+        foreach (var slot in marked)
+        {
+            if (IsMissing(slot))
+            {
+                continue;
+            }
+
+            if (effect is not null && pool is not null && effBreakParent is not null)
+            {
+                var burst = pool.Take(effect, effBreakParent);
+                var cell = slot.Node.Position;
+                burst.Position = new Vector3(cell.X, cell.Y, 0f);
+            }
+
+            slot.EffectRemoveBlock();
+        }
+
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(CLEAR_EFFECT_SECONDS);
+        board.AfterSync();
+        CheckCanPlayMore(false);
+        SetWaitForEffect(false);
+    }
+
+    /// <summary>Wires the advertisement controller's callbacks; this scene has none.</summary>
+    public void InitAds()
+    {
+    }
+
+    /// <summary>The moves are over: grey the board, and show the result 1.5 s later. Runs once per game.</summary>
+    public void PlayGrayBlock()
+    {
+        if (IsMovesOver)
+        {
+            return;
+        }
+
+        IsMovesOver = true;
+        Board.GrayBlock();
+        CallLater(GAME_OVER_DELAY_SECONDS, GameOver);
+        Play(game_over);
+        RemoveState();
+        TrackingGameOver();
+    }
+
+    /// <summary>Ends the game: the result popup (a score equal to the best counts as a best) and the best score stored.</summary>
+    public void GameOver()
+    {
+        isPlaying = false;
+        popupGameOver?.Show(Score == HighScore, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, PlayPopupStar);
+        Store.SetInt(HIGH_SCORE_KEY, HighScore);
+        Store.Save();
+    }
+
+    /// <summary>The new-game step: the board's opening animation plays again and the game scene is loaded afresh.</summary>
+    public void ResetGame()
+    {
+        if (StaticGlobal.Instance is { } shared)
+        {
+            shared.viewTweenBlock = false;
+        }
+
+        if (ScenesManager.Instance is { } scenes)
+        {
+            scenes.SceneLoad(Scenes.Game);
+        }
+        else
+        {
+            Runtime.LoadScene(Scenes.Game);
+        }
+    }
+
+    /// <summary>Asks for an interstitial advertisement once the result popup is in; this scene has no advertisements.</summary>
+    public void AskForInterstitial()
+    {
+    }
+
+    /// <summary>Restores a saved game at the end of the tray set-up; the game keeps no saved game.</summary>
+    public void LoadState()
+    {
+    }
+
+    /// <summary>Deletes the saved game when the moves are over; the game keeps no saved game.</summary>
+    public void RemoveState()
+    {
+    }
+
+    /// <summary>The progression start events of a game, sent after the tray set-up; no analytics events are sent.</summary>
+    public void TrackingGameStart()
+    {
+    }
+
+    /// <summary>The progression complete events, sent when the moves are over; no analytics events are sent.</summary>
+    public void TrackingGameOver()
+    {
+    }
+
+    public void Report(GameState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.score = Score;
+        state.highScore = HighScore;
+        state.comboCount = comboCount;
+        state.isPlaying = isPlaying;
+        state.tier = currentDiffult;
+        if (table is not null && table.listSlots.Count == table.sizeX * table.sizeY)
+        {
+            state.board = table.DescribeRows();
+        }
+
+        state.tray = [.. listDrags.Select(DescribePiece)];
+        state.popups = new Dictionary<string, bool>
+        {
+            ["continue"] = popupContinue is { ActiveInTree: true },
+            ["gameOver"] = popupGameOver is { IsShown: true },
+        };
+    }
+
+    protected override void OnBegin()
+    {
+        if (table is null)
+        {
+            throw new InvalidOperationException($"{this} has no board; the scene sets table");
+        }
+
+        if (listDrags.Count != TRAY_SIZE)
+        {
+            throw new InvalidOperationException($"{this} has {listDrags.Count} tray pieces; the tray holds exactly {TRAY_SIZE}");
+        }
+
+        Runtime.TargetFrameRate = -1;
+        aud = Node.Get<AudioPlayer>() ?? Node.Add<AudioPlayer>();
+        if (StaticGlobal.Instance is { isStartLoadingConfig: true } && RemoteTierTable() is { } text)
+        {
+            Tiers.LoadTable(text);
+        }
+
+        InitScore();
+        InitDrag();
+        InitAds();
+        Play(start_play);
+        Run(WaitAndLoad());
+    }
+
+    protected override void OnFrame() => _ = Global.Instance;
+
+    /// <summary>Applies the tier table of the first successful remote fetch; the pieces keep their shapes.</summary>
+    private IEnumerator<Wait> WaitAndLoad()
+    {
+        yield return Wait.Until(() => StaticGlobal.Instance is { loadingConfigComplete: true });
+        if (RemoteTierTable() is not { } text)
+        {
+            yield break;
+        }
+
+        Log.Info(text);
+        if (!Tiers.LoadTable(text))
+        {
+            yield break;
+        }
+
+        var selected = SetDataDifficult(listGenerateShape, Score);
+        if (selected <= 0)
+        {
+            yield break;
+        }
+
+        foreach (var piece in listDrags)
+        {
+            piece.SetDataList(listGenerateShape, selected);
+        }
+    }
+
+    /// <summary>The remote value of <see cref="TIER_TABLE_KEY"/>; none, as the game reads no remote configuration.</summary>
+    private static string? RemoteTierTable() => null;
+
+    private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
+
+    private static TrayPieceState? DescribePiece(DragDetect piece)
+    {
+        if (piece.shape?.map is not { } map)
+        {
+            return null;
+        }
+
+        var rows = new List<string>(map.GetLength(0));
+        var line = new StringBuilder(map.GetLength(1));
+        for (var r = 0; r < map.GetLength(0); r++)
+        {
+            line.Clear();
+            for (var c = 0; c < map.GetLength(1); c++)
+            {
+                line.Append(map[r, c] == 1 ? '1' : '0');
+            }
+
+            rows.Add(line.ToString());
+        }
+
+        return new TrayPieceState { type = piece.shape.shapetype.ToString(), rows = rows, color = piece.color };
+    }
+
+    private static void SetText(UiLabel? label, int value)
+    {
+        if (label is not null)
+        {
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private static void SetWaitForEffect(bool value)
+    {
+        if (Global.Instance is { } global)
+        {
+            global.waitForEffect = value;
+        }
+    }
+
+    private static void ReturnToPool(NodePool owner, Node node)
+    {
+        if (!IsMissing(owner) && owner.IsLent(node))
+        {
+            owner.Return(node);
+        }
+    }
+
+    private void ShowPraise(int index)
+    {
+        if (pool is null || effWorld is null || string.IsNullOrEmpty(templateEffTxt) || index >= listEffTxtSprite.Count)
+        {
+            return;
+        }
+
+        var praise = pool.Take(templateEffTxt, effWorld);
+        praise.Position = PraiseTextPosition;
+        praise.Require<SpriteView>().Sprite = listEffTxtSprite[index];
+    }
+
+    private void PlayPopupStar() => Play(popup_star);
+
+    private void Play(AudioClip? clip) => aud?.PlayOneShot(clip);
+}

@@ -1,0 +1,38 @@
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+using Cleargrid.Pieces;
+
+namespace Cleargrid.Game;
+
+/// <summary>
+/// Keeps the tray fair to the pointer: the held piece draws above the other pieces, and a used piece (which
+/// stays where it was dropped, at the held scale, until the next draw) takes no presses, so its enlarged
+/// area cannot steal a press meant for a piece in the tray.
+/// </summary>
+public sealed class TrayFocus : Behavior
+{
+    public List<DragDetect> pieces = [];
+
+    protected override void OnFrame() => Refresh();
+
+    private void Refresh()
+    {
+        foreach (var piece in pieces)
+        {
+            if (Behavior.IsMissing(piece))
+            {
+                continue;
+            }
+
+            if (piece.Node.Get<UiRect>() is { } rect)
+            {
+                rect.Enabled = piece.shape is not null || piece.isDown;
+            }
+
+            if (piece.isDown && piece.Node.SiblingIndex != piece.Node.Parent?.Children.Count - 1)
+            {
+                piece.Node.BringToFront();
+            }
+        }
+    }
+}

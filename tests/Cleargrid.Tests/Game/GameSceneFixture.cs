@@ -1,0 +1,207 @@
+using System.Numerics;
+using Cleargrid.App;
+using Cleargrid.Board;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Pooling;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Engine.UI;
+using Cleargrid.Game;
+using Cleargrid.Pieces;
+
+namespace Cleargrid.Tests.Game;
+
+/// <summary>
+/// The whole game routed to the real "Game" scene (the store says the tutorial is done), on a store in a
+/// temporary folder and a seeded random source that a test can force, stepped at 60 frames a second.
+/// </summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    /// <summary>The colour index that the piece helpers give unless told otherwise.</summary>
+    public const int PieceColor = 2;
+
+    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null)
+    {
+        Folder = Directory.CreateTempSubdirectory("cleargrid-gamescene-").FullName;
+        Log = new MemoryLog();
+        Store = new FileKeyValueStore(Folder, Log);
+        Store.SetInt("tutorial", 1);
+        prepareStore?.Invoke(Store);
+        Random = new SwitchableRandom(seed);
+        Runtime = GameApp.Start(Store, Random, Log);
+        if (skipAppearance)
+        {
+            // Most tests want the board at full size at once, as every board after the first of a run.
+            StaticGlobal.Instance!.viewTweenBlock = true;
+        }
+
+        beforeGame?.Invoke(Runtime);
+        StepUntil(() => Runtime.SceneName == Scenes.Game && Runtime.FindFirst<GameManager>() is not null, 10);
+        StartUpSounds = [.. Audio.PlayedOnce];
+        Audio.Clear();
+    }
+
+    public string Folder { get; }
+
+    public MemoryLog Log { get; }
+
+    public FileKeyValueStore Store { get; }
+
+    public SwitchableRandom Random { get; }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The clips played once up to the end of the game scene's first frame (the recording is cleared after it).</summary>
+    public IReadOnlyList<string> StartUpSounds { get; }
+
+    public GameManager Manager => Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("the game scene has no controller");
+
+    public Table Table => Manager.table!;
+
+    public NodePool Pool => Manager.pool!;
+
+    public RecordingAudioOutput Audio => (RecordingAudioOutput)Runtime.Services.Get<IAudioOutput>();
+
+    public IReadOnlyList<DragDetect> Tray => Manager.listDrags;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Runtime.Step(GameApp.FixedFrameTime);
+        }
+    }
+
+    /// <summary>Steps for <paramref name="seconds"/> of game time (rounded up to whole frames).</summary>
+    public void Wait(double seconds) => Step((int)Math.Ceiling((seconds * 60.0) - 1e-6));
+
+    public void StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        if (!condition())
+        {
+            throw new TimeoutException($"the condition did not hold within {maxFrames} frames");
+        }
+    }
+
+    /// <summary>Lets the clear effects end, so the board is settled for the next drop.</summary>
+    public void Settle() => StepUntil(() => Global.Instance is not { waitForEffect: true } && Table.blocksNeedClear.Count == 0, 120);
+
+    /// <summary>Shows <paramref name="rows"/> on the board: '.' free, a digit a block of that colour index.</summary>
+    public void SetBoard(params string[] rows)
+    {
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                var slot = Table.GetSlot(x, y);
+                var c = rows[y][x];
+                if (c == '.')
+                {
+                    slot.RemoveBlock();
+                }
+                else
+                {
+                    slot.SetBlock(Table.listSpriteColor[c - '0']);
+                }
+            }
+        }
+    }
+
+    public List<string> Rows() => Table.DescribeRows();
+
+    /// <summary>Gives tray piece <paramref name="index"/> the shape written as rows ("111", "001"), without using the random source.</summary>
+    public DragDetect Piece(int index, Shape.ShapeType type, params string[] rows) => Piece(index, type, PieceColor, rows);
+
+    public DragDetect Piece(int index, Shape.ShapeType type, int color, params string[] rows)
+    {
+        var piece = Tray[index];
+        var map = new int[rows.Length, rows[0].Length];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            for (var c = 0; c < rows[r].Length; c++)
+            {
+                map[r, c] = rows[r][c] == '1' ? 1 : 0;
+            }
+        }
+
+        piece.color = color;
+        piece.SetMap(new ShapeClass { shapetype = type, map = map, size1 = map.GetLength(1), size2 = map.GetLength(0) });
+        return piece;
+    }
+
+    public DragDetect Single(int index, int color = PieceColor) => Piece(index, Shape.ShapeType.O0, color, "1");
+
+    /// <summary>A 3 × 3 square, which fits nowhere on the crowded boards of these tests.</summary>
+    public DragDetect Big(int index) => Piece(index, Shape.ShapeType.O2, "111", "111", "111");
+
+    /// <summary>Marks tray piece <paramref name="index"/> as used, as a placement leaves it.</summary>
+    public void Use(int index) => Tray[index].ClearBlock();
+
+    /// <summary>Moves the piece so that its pick point lies over the centre of cell (<paramref name="column"/>, <paramref name="row"/>).</summary>
+    public void MoveOver(DragDetect piece, int column, int row)
+    {
+        var pick = piece.pickTransform ?? throw new InvalidOperationException("the piece shows no shape");
+        var target = CellWorld(column, row);
+        var now = pick.Position;
+        piece.Node.Position += new Vector3(target.X - now.X, target.Y - now.Y, 0f);
+    }
+
+    /// <summary>Drops tray piece <paramref name="index"/> with its pick point over cell (<paramref name="column"/>, <paramref name="row"/>), as a release there does.</summary>
+    public void Drop(int index, int column, int row)
+    {
+        MoveOver(Tray[index], column, row);
+        Manager.PlaceDrag(Tray[index]);
+    }
+
+    public Vector2 CellWorld(int column, int row)
+    {
+        var world = Table.GetSlot(column, row).Node.Position;
+        return new Vector2(world.X, world.Y);
+    }
+
+    public Vector2 Screen(Vector2 world) => Runtime.Camera.WorldToScreen(world);
+
+    public Vector2 ScreenOfCanvas(Vector2 canvas) => Screen(CanvasSpace.ToWorld(canvas));
+
+    /// <summary>The floating score texts in flight, active under the text parent.</summary>
+    public List<UiLabel> FloatingTexts() =>
+        Manager.effTransform!.Children.Where(n => n.ActiveInTree && Pool.IsLent(n)).Select(n => n.Require<UiLabel>()).ToList();
+
+    /// <summary>The break effects playing, active under their parent.</summary>
+    public List<Node> BreakEffects() => Manager.effBreakParent!.Children.Where(n => n.ActiveInTree && Pool.IsLent(n)).ToList();
+
+    public List<SpriteView> PraiseTexts() =>
+        Manager.effWorld!.Children.Where(n => n.ActiveInTree && Pool.IsLent(n)).Select(n => n.Require<SpriteView>()).ToList();
+
+    public List<string> PlayedOnce() => [.. Audio.PlayedOnce];
+
+    public int CountPlayed(string clip) => Audio.PlayedOnce.Count(name => name == clip);
+
+    /// <summary>The opacity of the piece's shown blocks (they share one); 0 when it shows none.</summary>
+    public static float ShownAlpha(DragDetect piece) => piece.listBlockCell.Where(b => b.Node.Active).Select(b => b.Alpha).DefaultIfEmpty(0f).Max();
+
+    public List<Slot> HintCells() => Table.listSlots.Where(s => s.hint!.Active).ToList();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
