@@ -12,6 +12,21 @@ public sealed class ServiceRegistry
         where T : class =>
         TryGet<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} service is registered");
 
+    /// <summary>The registered service, or a new one from <paramref name="create"/>, registered from now on.</summary>
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (TryGet<T>() is { } known)
+        {
+            return known;
+        }
+
+        var made = create();
+        Set(made);
+        return made;
+    }
+
     public T? TryGet<T>()
         where T : class => _services.TryGetValue(typeof(T), out var service) ? (T)service : null;
 }

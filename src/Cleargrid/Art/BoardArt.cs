@@ -48,20 +48,6 @@ public sealed class BoardArt
     public static BoardArt For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Services.TryGet<BoardArt>() is { } known)
-        {
-            return known;
-        }
-
-        var sprites = runtime.Services.TryGet<SpriteArt>();
-        if (sprites is null)
-        {
-            sprites = new SpriteArt();
-            runtime.Services.Set(sprites);
-        }
-
-        var made = new BoardArt(sprites);
-        runtime.Services.Set(made);
-        return made;
+        return runtime.Services.GetOrAdd(() => new BoardArt(runtime.Services.GetOrAdd(() => new SpriteArt())));
     }
 }

@@ -50,13 +50,6 @@ public sealed class EffectArt
     public static EffectArt For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Services.TryGet<EffectArt>() is { } known)
-        {
-            return known;
-        }
-
-        var made = new EffectArt();
-        runtime.Services.Set(made);
-        return made;
+        return runtime.Services.GetOrAdd(() => new EffectArt());
     }
 }

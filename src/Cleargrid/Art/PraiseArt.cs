@@ -46,13 +46,6 @@ public sealed class PraiseArt
     public static PraiseArt For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Services.TryGet<PraiseArt>() is { } known)
-        {
-            return known;
-        }
-
-        var made = new PraiseArt();
-        runtime.Services.Set(made);
-        return made;
+        return runtime.Services.GetOrAdd(() => new PraiseArt());
     }
 }

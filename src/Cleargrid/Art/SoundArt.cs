@@ -70,14 +70,7 @@ public sealed class SoundArt
     public static SoundArt For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.Services.TryGet<SoundArt>() is { } known)
-        {
-            return known;
-        }
-
-        var made = new SoundArt();
-        runtime.Services.Set(made);
-        return made;
+        return runtime.Services.GetOrAdd(() => new SoundArt());
     }
 
     private static float[] PickUp(int rate)
