@@ -7,9 +7,9 @@ namespace Cleargrid.Engine.Animation;
 
 /// <summary>
 /// One value animation. Configure it with the fluent calls right after creating it; the start value is read
-/// when it starts, after its delay. An animation of zero duration and zero delay applies its end value at
-/// once, when it is created, and finishes (running its callbacks, without applying the value again) at the next
-/// animation step.
+/// when it starts, after its delay. An animation of zero duration applies its end value at once, when it is
+/// created, and finishes (running its callbacks, without applying the value again) at the next animation step;
+/// giving it a delay or loops right away makes it wait and play like any other.
 /// </summary>
 public sealed class Tween
 {
@@ -20,6 +20,7 @@ public sealed class Tween
     private Vector4 _from;
     private Vector4 _to;
     private bool _started;
+    private readonly bool _fromGiven;
     private bool _appliedAtCreation;
     private Action? _onStep;
     private Action? _onDone;
@@ -54,6 +55,7 @@ public sealed class Tween
         {
             _from = given;
             _started = true;
+            _fromGiven = true;
         }
     }
 
@@ -85,6 +87,11 @@ public sealed class Tween
         }
 
         Delay = seconds;
+        if (seconds > 0)
+        {
+            UndoApplyAtOnce();
+        }
+
         return this;
     }
 
@@ -97,6 +104,7 @@ public sealed class Tween
 
         Loops = count;
         LoopMode = mode;
+        UndoApplyAtOnce();
         return this;
     }
 
@@ -148,6 +156,19 @@ public sealed class Tween
         CaptureStart();
         Apply(1f);
         _appliedAtCreation = true;
+    }
+
+    /// <summary>A delay or loops set right after creation make a zero-length animation an ordinary one again.</summary>
+    private void UndoApplyAtOnce()
+    {
+        if (!_appliedAtCreation || !IsPlaying)
+        {
+            return;
+        }
+
+        Apply(0f);
+        _appliedAtCreation = false;
+        _started = _fromGiven;
     }
 
     internal void Advance(double now)

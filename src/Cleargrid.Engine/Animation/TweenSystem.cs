@@ -37,7 +37,10 @@ public sealed class TweenSystem
     {
         ArgumentNullException.ThrowIfNull(target);
         var killed = 0;
-        for (var i = 0; i < _playing.Count; i++)
+
+        // Completion callbacks may start new animations of the same target; those are not part of this call.
+        var count = _playing.Count;
+        for (var i = 0; i < count; i++)
         {
             var tween = _playing[i];
             if (tween.IsPlaying && ReferenceEquals(tween.Target, target))
@@ -80,7 +83,7 @@ public sealed class TweenSystem
                 continue;
             }
 
-            if (tween.Owner is { IsDestroyed: true })
+            if (tween.Owner is { IsDestroyed: true } || tween.Target is Behavior { IsDestroyed: true })
             {
                 tween.Kill();
                 continue;

@@ -15,7 +15,21 @@ public sealed class AudioPlayer : Behavior
 
     public bool Loop { get; set; }
 
-    public bool Mute { get; set; }
+    private bool _mute;
+
+    /// <summary>Silences the player; muting stops its loop.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (value)
+            {
+                Stop();
+            }
+        }
+    }
 
     public float Volume { get; set; } = 1f;
 
@@ -62,6 +76,8 @@ public sealed class AudioPlayer : Behavior
     }
 
     protected internal override void OnDeactivated() => Stop();
+
+    protected internal override void OnTeardown() => Stop();
 
     private IAudioOutput? Output => Runtime.Services.TryGet<IAudioOutput>();
 }

@@ -146,7 +146,7 @@ internal sealed class Lifecycle
         }
     }
 
-    public void TreeActivityChanged(Node root, bool active)
+    public void TreeActivityChanged(Node root)
     {
         // A handler may change the tree; walk a copy of each child list.
         foreach (var behavior in root.Behaviors.ToArray())
@@ -158,7 +158,7 @@ internal sealed class Lifecycle
         {
             if (child.Active)
             {
-                TreeActivityChanged(child, active);
+                TreeActivityChanged(child);
             }
         }
     }

@@ -19,7 +19,7 @@ public sealed class Runtime
     private static Runtime? s_current;
 
     private readonly List<Node> _roots = [];
-    private readonly Dictionary<Type, object> _typeState = [];
+    private readonly Dictionary<(Type Owner, Type State), object> _typeState = [];
     private string? _pendingScene;
     private bool _inStep;
 
@@ -117,7 +117,10 @@ public sealed class Runtime
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds, in the engine's fixed order.</summary>
     public void Step(float deltaTime)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(deltaTime);
+        if (!float.IsFinite(deltaTime) || deltaTime < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a frame's duration must be a finite, non-negative number of seconds");
+        }
         s_current = this;
         _inStep = true;
         try
@@ -213,10 +216,10 @@ public sealed class Runtime
     public TState StateFor<TState>(Type owner)
         where TState : class, new()
     {
-        if (!_typeState.TryGetValue(owner, out var state))
+        if (!_typeState.TryGetValue((owner, typeof(TState)), out var state))
         {
             state = new TState();
-            _typeState[owner] = state;
+            _typeState[(owner, typeof(TState))] = state;
         }
 
         return (TState)state;

@@ -54,24 +54,34 @@ public sealed class Pointer
         {
             ScreenPosition = queued.ScreenPosition;
             var pointer = queued with { WorldPosition = WorldPosition };
+            // A press while already down means the release was lost (focus went away): release first.
+            if (pointer.Kind == PointerEventKind.Down && IsDown)
+            {
+                Release(pointer with { Kind = PointerEventKind.Up });
+            }
+
             switch (pointer.Kind)
             {
-                case PointerEventKind.Down when !IsDown:
+                case PointerEventKind.Down:
                     IsDown = true;
                     _pressed = HitTest(pointer.WorldPosition);
                     _pressed?.Press(pointer);
                     break;
                 case PointerEventKind.Up when IsDown:
-                    IsDown = false;
-                    var target = _pressed;
-                    _pressed = null;
-                    if (target is Behavior { IsDestroyed: false })
-                    {
-                        target.Release(pointer);
-                    }
-
+                    Release(pointer);
                     break;
             }
+        }
+    }
+
+    private void Release(PointerEvent pointer)
+    {
+        IsDown = false;
+        var target = _pressed;
+        _pressed = null;
+        if (target is Behavior { IsDestroyed: false })
+        {
+            target.Release(pointer);
         }
     }
 

@@ -21,6 +21,4 @@ public readonly record struct Viewport(float X, float Y, float Width, float Heig
 
         return new Viewport((windowWidth - width) / 2f, (windowHeight - height) / 2f, width, height);
     }
-
-    public bool Contains(float x, float y) => x >= X && x < X + Width && y >= Y && y < Y + Height;
 }

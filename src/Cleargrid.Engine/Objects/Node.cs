@@ -56,7 +56,7 @@ public sealed class Node
             _active = value;
             if (wasActive != ActiveInTree)
             {
-                Runtime.Lifecycle.TreeActivityChanged(this, ActiveInTree);
+                Runtime.Lifecycle.TreeActivityChanged(this);
             }
         }
     }
@@ -113,7 +113,12 @@ public sealed class Node
                 return;
             }
 
-            Matrix3x2.Invert(Parent.WorldMatrix, out var toLocal);
+            // Under a parent scaled to nothing every world point is the same one: keep the local position.
+            if (!Matrix3x2.Invert(Parent.WorldMatrix, out var toLocal))
+            {
+                return;
+            }
+
             var local = Vector2.Transform(new Vector2(value.X, value.Y), toLocal);
             LocalPosition = new Vector3(local, value.Z - Parent.WorldZ);
         }
@@ -268,7 +273,7 @@ public sealed class Node
 
         if (wasActive != ActiveInTree)
         {
-            Runtime.Lifecycle.TreeActivityChanged(this, ActiveInTree);
+            Runtime.Lifecycle.TreeActivityChanged(this);
         }
     }
 

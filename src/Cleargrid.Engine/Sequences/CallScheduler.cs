@@ -29,7 +29,14 @@ public sealed class CallScheduler
 
     internal void CancelAll(Behavior owner)
     {
-        foreach (var call in _pending)
+        // Calls already due this frame are cancelled too.
+        CancelOwned(_pending, owner);
+        CancelOwned(_due, owner);
+    }
+
+    private static void CancelOwned(List<ScheduledCall> calls, Behavior owner)
+    {
+        foreach (var call in calls)
         {
             if (call.Owner == owner)
             {
@@ -62,16 +69,21 @@ public sealed class CallScheduler
         }
 
         _pending.RemoveRange(kept, _pending.Count - kept);
-        for (var i = 0; i < _due.Count; i++)
+        try
         {
-            var call = _due[i];
-            if (call.IsPending && !call.Owner.IsDestroyed)
+            for (var i = 0; i < _due.Count; i++)
             {
-                call.MarkDone();
-                call.Action();
+                var call = _due[i];
+                if (call.IsPending && !call.Owner.IsDestroyed)
+                {
+                    call.MarkDone();
+                    call.Action();
+                }
             }
         }
-
-        _due.Clear();
+        finally
+        {
+            _due.Clear();
+        }
     }
 }

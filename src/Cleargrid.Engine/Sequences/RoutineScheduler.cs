@@ -13,11 +13,10 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _timed = [];
     private readonly List<Routine> _endOfFrame = [];
     private readonly List<Routine> _resuming = [];
+    private Routine? _current;
     private bool _inEndOfFrame;
 
     internal RoutineScheduler(Runtime runtime) => _runtime = runtime;
-
-    public int RunningCount => _timed.Count + _endOfFrame.Count;
 
     internal Routine Start(Behavior owner, IEnumerator<Wait> steps)
     {
@@ -36,6 +35,13 @@ public sealed class RoutineScheduler
     {
         StopOwned(_timed, owner);
         StopOwned(_endOfFrame, owner);
+
+        // Sequences already due this frame, and the one running now, are stopped too.
+        StopOwned(_resuming, owner);
+        if (_current?.Owner == owner)
+        {
+            _current.Stop();
+        }
     }
 
     internal void ResumeTimed()
@@ -109,12 +115,17 @@ public sealed class RoutineScheduler
     private void ResumeCollected()
     {
         // A resumed step may add to the wait lists but never to this batch.
-        for (var i = 0; i < _resuming.Count; i++)
+        try
         {
-            Step(_resuming[i]);
+            for (var i = 0; i < _resuming.Count; i++)
+            {
+                Step(_resuming[i]);
+            }
         }
-
-        _resuming.Clear();
+        finally
+        {
+            _resuming.Clear();
+        }
     }
 
     private void Step(Routine routine)
@@ -125,9 +136,18 @@ public sealed class RoutineScheduler
             return;
         }
 
-        if (!routine.Advance())
+        var outer = _current;
+        _current = routine;
+        try
         {
-            return;
+            if (!routine.Advance())
+            {
+                return;
+            }
+        }
+        finally
+        {
+            _current = outer;
         }
 
         var wait = routine.Waiting;

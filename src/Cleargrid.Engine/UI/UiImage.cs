@@ -6,7 +6,7 @@ namespace Cleargrid.Engine.UI;
 /// <summary>A picture filling its node's <see cref="UiRect"/>, tinted by <see cref="Color"/>.</summary>
 public sealed class UiImage : Behavior
 {
-    private bool _ownsMaterial;
+    private Material? _owned;
 
     public Sprite? Sprite { get; set; }
 
@@ -28,12 +28,12 @@ public sealed class UiImage : Behavior
     /// <summary>This image's own copy of its material, made on first use, so that changing it changes no other image.</summary>
     public Material OwnMaterial()
     {
-        if (!_ownsMaterial)
+        if (_owned is null || !ReferenceEquals(Material, _owned))
         {
-            Material = Material?.Clone() ?? new Material("image");
-            _ownsMaterial = true;
+            _owned = Material?.Clone() ?? new Material("image");
+            Material = _owned;
         }
 
-        return Material!;
+        return _owned;
     }
 }

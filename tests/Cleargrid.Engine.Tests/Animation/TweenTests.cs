@@ -91,6 +91,33 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void A_zero_length_animation_given_a_delay_or_loops_waits_and_plays_like_any_other()
+    {
+        _node.LocalScale = Vector3.One;
+        _node.ScaleTo(0f, 0f).WithDelay(0.5);
+        Assert.Equal(Vector3.One, _node.LocalScale);
+        _engine.Step(31);
+        Assert.Equal(Vector3.Zero, _node.LocalScale);
+
+        var image = _node.Add<UiImage>();
+        image.FadeTo(0f, 0f).WithLoops(2, LoopMode.Reverse);
+        Assert.Equal(1f, image.Alpha);
+        _engine.Step();
+        Assert.Equal(1f, image.Alpha);
+    }
+
+    [Fact]
+    public void Killing_a_target_with_completion_leaves_animations_its_callbacks_start()
+    {
+        var chained = 0;
+        _node.MoveLocalXTo(1f, 1f).OnDone(() => _node.MoveLocalXTo(10f, 1f).OnDone(() => chained++));
+        _engine.Runtime.Tweens.KillAll(_node, complete: true);
+        Assert.Equal(1f, _node.LocalPosition.X);
+        Assert.Equal(0, chained);
+        Assert.True(_engine.Runtime.Tweens.IsAnimating(_node));
+    }
+
+    [Fact]
     public void A_delay_holds_the_start_value_until_it_has_passed()
     {
         _node.LocalPosition = new Vector3(2f, 0f, 0f);
@@ -138,6 +165,11 @@ public sealed class TweenTests : IDisposable
         first.MaterialTo("_GrayscaleAmount", 1f, 0.5f);
         _engine.Step(30);
         Assert.Equal(1f, first.Material!.GetFloat("_GrayscaleAmount"));
+        Assert.Equal(0f, shared.GetFloat("_GrayscaleAmount"));
+
+        // Given a shared material again, the image copies it again rather than writing into it.
+        first.Material = shared;
+        first.OwnMaterial().SetFloat("_GrayscaleAmount", 0.5f);
         Assert.Equal(0f, shared.GetFloat("_GrayscaleAmount"));
     }
 

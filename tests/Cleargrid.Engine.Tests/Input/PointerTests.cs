@@ -34,6 +34,17 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
+    public void A_press_while_already_down_releases_the_lost_press_first()
+    {
+        var first = Button("first", new Vector2(-300, 0), new Vector2(200, 200));
+        var second = Button("second", new Vector2(300, 0), new Vector2(200, 200));
+        PressAt(new Vector2(-300, 0));
+        PressAt(new Vector2(300, 0));
+        Assert.Equal(["down", "up"], first.Events);
+        Assert.Equal(["down"], second.Events);
+    }
+
+    [Fact]
     public void A_touch_blocking_image_above_swallows_the_press_and_a_non_blocking_group_lets_it_through()
     {
         var button = Button("button", Vector2.Zero, new Vector2(300, 300));

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Cleargrid.Engine.Tests.Objects;
 
@@ -146,6 +147,27 @@ public sealed class LifecycleTests : IDisposable
         child.Position = new(-3f, 2f, 0f);
         Assert.Equal(0f, child.LocalPosition.X, 4);
         Assert.Equal(2f, child.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void A_world_position_under_a_parent_scaled_to_nothing_keeps_the_local_position()
+    {
+        var parent = _engine.Runtime.CreateNode("parent");
+        parent.LocalScale = Vector3.Zero;
+        var child = parent.CreateChild("child");
+        child.LocalPosition = new(2f, 3f, 0f);
+        child.Position = new(5f, 5f, 0f);
+        Assert.Equal(new Vector3(2f, 3f, 0f), child.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(-0.1f)]
+    public void A_frame_must_last_a_finite_non_negative_time(float frame)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _engine.Runtime.Step(frame));
+        Assert.Equal(0, _engine.Runtime.Frame);
     }
 
     public void Dispose() => _engine.Dispose();

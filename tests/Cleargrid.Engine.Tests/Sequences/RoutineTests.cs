@@ -105,6 +105,38 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void Stopping_an_owners_sequences_reaches_those_due_in_the_same_frame_and_the_caller_itself()
+    {
+        var log = new List<string>();
+        IEnumerator<Wait> Stopper()
+        {
+            yield return Wait.Seconds(0.5);
+            log.Add("stopper");
+            _owner.StopAllRoutines();
+            yield return Wait.NextFrame;
+            log.Add("stopper-after");
+        }
+
+        IEnumerator<Wait> Sibling()
+        {
+            yield return Wait.Seconds(0.5);
+            log.Add("sibling");
+        }
+
+        _owner.Run(Stopper());
+        _owner.Run(Sibling());
+        _owner.CallLater(0.5, () =>
+        {
+            log.Add("call");
+            _owner.CancelCalls();
+        });
+        _owner.CallLater(0.5, () => log.Add("second call"));
+        _engine.Step(40);
+
+        Assert.Equal(["stopper", "call"], log);
+    }
+
+    [Fact]
     public void A_sequence_can_wait_for_another()
     {
         var done = false;
