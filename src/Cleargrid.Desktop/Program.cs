@@ -2,6 +2,8 @@ using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
+using System.Runtime.InteropServices;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
@@ -41,11 +43,18 @@ public static class Program
             }
         }
 
+        // No window can open without a display: say so before anything is written.
+        if (!options.Headless && !WindowHost.HasDisplay(out var noDisplay))
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {noDisplay}");
+            return ExitCodes.NoWindow;
+        }
+
         var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
-        if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem))
+        if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem, out var inUse))
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {problem}; nothing was changed.");
-            return ExitCodes.DataFolderInUse;
+            return inUse ? ExitCodes.DataFolderInUse : ExitCodes.DataFolderUnusable;
         }
 
         using (folderLock)
@@ -60,23 +69,61 @@ public static class Program
         var store = new FileKeyValueStore(folder, log);
         var random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
-        var runtime = GameApp.Start(store, random, log);
+        var runtime = GameApp.Start(store, random, log, new GameSettings(options.TestAds, options.ConfigUrl));
+        GameSession? session = null;
 
-        if (options.Headless)
+        // A terminal's Ctrl+C or a system's stop request ends the run as closing the window does.
+        using var interrupt = StopOn(PosixSignal.SIGINT, () => session?.RequestStop());
+        using var terminate = StopOn(PosixSignal.SIGTERM, () => session?.RequestStop());
+        try
         {
-            var headless = new HeadlessHost();
-            var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
-            return HeadlessHost.Run(new GameSession(runtime, store, player, options.Frames, options.DumpStatePath));
-        }
+            if (options.Headless)
+            {
+                var headless = new HeadlessHost();
+                runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
+                var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
+                session = new GameSession(runtime, store, player, options.Frames, options.DumpStatePath);
+                return HeadlessHost.Run(session);
+            }
 
-        using var window = new WindowHost(log);
-        window.Open(options.Window, options.Fullscreen, runtime.TargetFrameRate);
-        if (options.ScreenshotPath is { } screenshot)
+            using var window = new WindowHost(log);
+            if (!window.Open(options.Window, options.Fullscreen, runtime.TargetFrameRate))
+            {
+                Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the window could not be opened; --headless runs without one");
+                return ExitCodes.NoWindow;
+            }
+
+            if (options.ScreenshotPath is { } screenshot)
+            {
+                window.SaveScreenshotAtExit(screenshot);
+            }
+
+            var windowPlayer = script is null ? null : new ScriptPlayer(script, runtime, window);
+            session = new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath);
+            return window.Run(session);
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
         {
-            window.SaveScreenshotAtExit(screenshot);
+            // The store's save is crash-safe, so what the run had is kept even now.
+            log.Error($"the game stopped on an unexpected error: {error}");
+            store.Save();
+            return ExitCodes.Failure;
         }
+    }
 
-        var windowPlayer = script is null ? null : new ScriptPlayer(script, runtime, window);
-        return window.Run(new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath));
+    private static PosixSignalRegistration? StopOn(PosixSignal signal, Action stop)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                stop();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -16,6 +16,7 @@ internal sealed class GameSession
     private readonly ScriptPlayer? _player;
     private readonly int? _frameLimit;
     private readonly string? _dumpStatePath;
+    private volatile bool _stopRequested;
 
     public GameSession(Runtime runtime, IKeyValueStore store, ScriptPlayer? player, int? frameLimit, string? dumpStatePath)
     {
@@ -31,9 +32,17 @@ internal sealed class GameSession
     /// <summary>True while a script still has commands to play; real input then stays out of the way.</summary>
     public bool IsScripted => _player is { IsFinished: false };
 
+    /// <summary>Asks the run to end before its next frame, as a quit does; safe from any thread (signals).</summary>
+    public void RequestStop() => _stopRequested = true;
+
     /// <summary>Gets the next frame ready; false when the run is over.</summary>
     public bool BeforeFrame(bool stopWhenScriptEnds)
     {
+        if (_stopRequested)
+        {
+            return false;
+        }
+
         if (_frameLimit is { } limit && _runtime.Frame >= limit)
         {
             return false;
@@ -54,16 +63,9 @@ internal sealed class GameSession
     /// <summary>Ends the run: the state file, the quit handlers, and the store on disk.</summary>
     public void Finish()
     {
-        if (_dumpStatePath is { } path)
+        if (_dumpStatePath is { } path && StateDump.TryWriteTo(_runtime, path) is { } problem)
         {
-            try
-            {
-                StateDump.WriteTo(_runtime, path);
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
-            {
-                _runtime.Log.Error($"could not write the state to '{path}': {error.Message}");
-            }
+            _runtime.Log.Error($"could not write the state to '{path}': {problem}");
         }
 
         _runtime.NotifyQuit();

@@ -32,7 +32,21 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     public bool HasSound { get; private set; }
 
-    public void Open(WindowSize? size, bool fullscreen, int targetFrameRate)
+    /// <summary>False, with the reason, when no window can open here (Linux without a display).</summary>
+    public static bool HasDisplay(out string problem)
+    {
+        problem = string.Empty;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        problem = "no display to open a window on (DISPLAY is not set); use --headless, or ./play, which starts a virtual screen";
+        return false;
+    }
+
+    /// <summary>Opens the window, its sound and its renderer; false when the window could not be made.</summary>
+    public bool Open(WindowSize? size, bool fullscreen, int targetFrameRate)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (targetFrameRate < 0)
@@ -43,6 +57,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Error("the window could not be opened");
+            return false;
+        }
+
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate(targetFrameRate);
@@ -64,13 +84,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         var font = FontFinder.Find();
-        _renderer = new SceneRenderer(font) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
+        _renderer = new SceneRenderer(font, _log) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         if (!_renderer.UsesSystemFont)
         {
             _log.Info(font is null ? "No system font found; using the built-in font." : $"The font '{font}' could not be loaded; using the built-in font.");
         }
 
         _lastMouse = Raylib.GetMousePosition();
+        return true;
     }
 
     public int Run(GameSession session)
@@ -83,9 +104,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _speakers.Preload(ArtCatalog.Clips(runtime));
             runtime.Services.Set<IAudioOutput>(_speakers);
         }
+        else
+        {
+            runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
+        }
 
         var frameRate = runtime.TargetFrameRate;
         var first = true;
+        runtime.Camera.Viewport = SceneRenderer.WindowViewport();
         while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
         {
             if (runtime.TargetFrameRate != frameRate)
@@ -103,16 +129,24 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             {
                 QueuePointer(runtime);
             }
-            var frameTime = first ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+            var measured = Raylib.GetFrameTime();
+            var frameTime = first || !float.IsFinite(measured) ? 1f / 60f : Math.Clamp(measured, 0f, MaxFrameTime);
             first = false;
             runtime.Step(frameTime);
             _speakers?.Update();
+
+            // The window's size is known again after drawing: map the next frame's input and script through it.
+            runtime.Camera.Viewport = SceneRenderer.WindowViewport();
         }
 
         if (_exitScreenshot is { } path)
         {
             // The last frame is known only once the loop has ended: draw it once more into the file.
             Renderer.SaveNextFrame(path);
+        }
+
+        if (Renderer.HasPendingScreenshots)
+        {
             Renderer.Render(runtime);
         }
 

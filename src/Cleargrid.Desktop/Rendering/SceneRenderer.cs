@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Effects;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
@@ -22,12 +23,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly int _grayscaleAmount;
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private readonly ILog _log;
+    private readonly Queue<string> _screenshots = new();
     private BlendMode _blend = BlendMode.Alpha;
-    private string? _screenshotPath;
     private bool _captureRequested;
 
-    public SceneRenderer(string? fontPath)
+    public SceneRenderer(string? fontPath, ILog log)
     {
+        _log = log;
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
         _grayscaleAmount = Raylib.GetShaderLocation(_grayscale, "amount");
         if (fontPath is not null)
@@ -59,7 +62,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The last captured frame, when one was asked for with <see cref="CaptureNextFrame"/>.</summary>
     public ScreenCapture? LastCapture { get; private set; }
 
-    public void SaveNextFrame(string path) => _screenshotPath = path;
+    /// <summary>Pictures asked for and not yet drawn.</summary>
+    public bool HasPendingScreenshots => _screenshots.Count > 0;
+
+    /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; several asked for in one frame all get it.</summary>
+    public void SaveNextFrame(string path) => _screenshots.Enqueue(path);
 
     /// <summary>Paints the sprites on every core and uploads them, so that no frame waits for a first painting.</summary>
     public void Preload(IEnumerable<Sprite> sprites)
@@ -74,10 +81,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     public void CaptureNextFrame() => _captureRequested = true;
 
+    /// <summary>The 9:16 part of the window now, the bars left outside it.</summary>
+    public static Viewport WindowViewport() => Viewport.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.Aspect);
+
     public void Render(Runtime runtime)
     {
-        var viewport = Viewport.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.Aspect);
-        runtime.Camera.Viewport = viewport;
+        var viewport = runtime.Camera.Viewport;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToColor(Bars));
@@ -235,7 +244,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 Bottom = sprite.Border,
                 Layout = NPatchLayout.NinePatch,
             };
-            Raylib.DrawTextureNPatch(texture, patch, ScaledBorders(dest, sprite, camera), origin, rotation, colour);
+            if (rotation == 0f)
+            {
+                DrawNineSlice(texture, sprite.Border, new Rectangle(dest.X - origin.X, dest.Y - origin.Y, width, height), MathF.Abs(scale.Y), colour);
+            }
+            else
+            {
+                Raylib.DrawTextureNPatch(texture, patch, dest, origin, rotation, colour);
+            }
         }
         else
         {
@@ -314,12 +330,29 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         return (screen, new Vector2(scaleX, scaleY), rotation);
     }
 
-    private static Rectangle ScaledBorders(Rectangle dest, Sprite sprite, Camera camera)
+    /// <summary>
+    /// Draws a sprite in nine pieces so that its corners keep their shape: the border, in sprite pixels, is taken as
+    /// local units and scaled like the element, and shrinks only when the element is too small for two borders.
+    /// </summary>
+    private static void DrawNineSlice(Texture2D texture, int border, Rectangle dest, float pixelsPerUnit, Color colour)
     {
-        // Borders are in sprite pixels; keep them at least as large as the drawn rectangle allows.
-        _ = sprite;
-        _ = camera;
-        return dest;
+        var edge = MathF.Min(border * pixelsPerUnit, MathF.Min(dest.Width, dest.Height) / 2f);
+        Span<float> sourceX = [0, border, texture.Width - border, texture.Width];
+        Span<float> sourceY = [0, border, texture.Height - border, texture.Height];
+        Span<float> destX = [dest.X, dest.X + edge, dest.X + dest.Width - edge, dest.X + dest.Width];
+        Span<float> destY = [dest.Y, dest.Y + edge, dest.Y + dest.Height - edge, dest.Y + dest.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var source = new Rectangle(sourceX[column], sourceY[row], sourceX[column + 1] - sourceX[column], sourceY[row + 1] - sourceY[row]);
+                var target = new Rectangle(destX[column], destY[row], destX[column + 1] - destX[column], destY[row + 1] - destY[row]);
+                if (target.Width > 0f && target.Height > 0f)
+                {
+                    Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, colour);
+                }
+            }
+        }
     }
 
     private void SetBlend(BlendMode mode)
@@ -344,7 +377,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     private unsafe void TakeRequestedCaptures()
     {
-        if (_screenshotPath is null && !_captureRequested)
+        if (_screenshots.Count == 0 && !_captureRequested)
         {
             return;
         }
@@ -361,21 +394,35 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 _captureRequested = false;
             }
 
-            if (_screenshotPath is { } path)
+            while (_screenshots.TryDequeue(out var path))
             {
-                _screenshotPath = null;
-                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (folder is not null)
-                {
-                    Directory.CreateDirectory(folder);
-                }
-
-                Raylib.ExportImage(image, path);
+                Save(image, path);
             }
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Save(Image image, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, path))
+            {
+                _log.Error($"could not save the screenshot '{path}' (is it a writable .png path?)");
+            }
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"could not save the screenshot '{path}': {error.Message}");
         }
     }
 

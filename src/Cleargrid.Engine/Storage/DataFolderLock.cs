@@ -23,11 +23,15 @@ public sealed class DataFolderLock : IDisposable
 
     public string FilePath { get; }
 
-    public static bool TryAcquire(string folder, out DataFolderLock? held) => TryAcquire(folder, out held, out _);
+    public static bool TryAcquire(string folder, out DataFolderLock? held) => TryAcquire(folder, out held, out _, out _);
+
+    public static bool TryAcquire(string folder, out DataFolderLock? held, out string problem) => TryAcquire(folder, out held, out problem, out _);
 
     /// <summary>Takes the folder's lock, creating the folder when missing; <paramref name="problem"/> says why it failed.</summary>
-    public static bool TryAcquire(string folder, out DataFolderLock? held, out string problem)
+    /// <param name="inUse">True when another running program holds the lock, false for any other failure.</param>
+    public static bool TryAcquire(string folder, out DataFolderLock? held, out string problem, out bool inUse)
     {
+        inUse = false;
         ArgumentException.ThrowIfNullOrEmpty(folder);
         var full = Path.GetFullPath(folder);
         var path = Path.Combine(full, FileName);
@@ -56,6 +60,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
+            inUse = true;
             problem = $"the data folder {full} is in use by another running program (lock file {path})";
             return false;
         }

@@ -14,9 +14,10 @@ public static class GameApp
 {
     public const float FixedFrameTime = 1f / 60f;
 
-    public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log)
+    public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log, GameSettings? settings = null)
     {
         var runtime = new Runtime(store, random, log);
+        runtime.Services.Set(settings ?? new GameSettings());
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
         runtime.Services.Set(new SpriteArt());
         runtime.Services.Set(new SoundArt());

@@ -14,4 +14,6 @@ public sealed class StaticGlobal : Singleton<StaticGlobal>
     public bool loadingConfigComplete;
 
     public bool isStartLoadingConfig;
+
+    protected override void OnCreate() => isTestAds = Runtime.Services.TryGet<GameSettings>()?.TestAds ?? false;
 }

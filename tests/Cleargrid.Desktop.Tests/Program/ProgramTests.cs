@@ -82,6 +82,83 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Without_a_display_a_window_run_exits_5_and_writes_nothing()
+    {
+        var (exitCode, _, errors) = ProgramRun.Start(
+            (start, process) =>
+            {
+                start.Environment.Remove("DISPLAY");
+                start.Environment.Remove("WAYLAND_DISPLAY");
+            },
+            "--frames", "1", "--data-dir", Data);
+
+        Assert.Equal(5, exitCode);
+        Assert.Contains("--headless", errors);
+        Assert.False(Directory.Exists(Data));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_4_not_3()
+    {
+        var file = Path.Combine(_folder, "a-file");
+        File.WriteAllText(file, "not a folder");
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "data"));
+
+        Assert.Equal(4, exitCode);
+        Assert.Contains("a-file", errors);
+    }
+
+    [Fact]
+    public void A_stop_request_from_the_system_ends_the_run_like_a_quit()
+    {
+        var state = Path.Combine(_folder, "state.json");
+        var (exitCode, _, errors) = ProgramRun.Start(
+            (_, process) =>
+            {
+                if (process is null)
+                {
+                    return;
+                }
+
+                // Wait until the run has started for real (its log exists), then ask it to stop.
+                var log = Path.Combine(Data, "cleargrid.log");
+                for (var i = 0; i < 200 && !File.Exists(log); i++)
+                {
+                    Thread.Sleep(50);
+                }
+
+                Thread.Sleep(300);
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+            },
+            "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
+
+        Assert.True(exitCode == 0, errors);
+        Assert.True(File.Exists(state));
+        Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
+    }
+
+    [Fact]
+    public void Script_screenshots_are_all_saved_even_right_before_quit_and_a_bad_path_is_only_logged()
+    {
+        Window.WindowCollection.RequireDisplay();
+        var first = Path.Combine(_folder, "first.png");
+        var second = Path.Combine(_folder, "shots", "second.png");
+        var state = Path.Combine(_folder, "state.json");
+        var script = Path.Combine(_folder, "shots.txt");
+        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {second}", "quit"]);
+
+        var (exitCode, _, errors) = ProgramRun.Start("--script", script, "--data-dir", Data, "--dump-state", state, "--window", "270x480");
+
+        Assert.True(exitCode == 0, errors);
+        Assert.True(new FileInfo(first).Length > 0);
+        Assert.True(new FileInfo(second).Length > 0);
+        Assert.True(File.Exists(state));
+        Assert.Contains("/proc/no-such-place/x.png", File.ReadAllText(Path.Combine(Data, "cleargrid.log")));
+    }
+
     public void Dispose()
     {
         try

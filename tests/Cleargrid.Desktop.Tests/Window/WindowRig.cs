@@ -41,6 +41,7 @@ internal sealed class WindowRig : IDisposable
     {
         Window.Open(new WindowSize(width, height), fullscreen: false, targetFrameRate: 60);
         Runtime.Renderer = Window.Renderer;
+        Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
     }
 
     public void Step(int frames = 1)

@@ -91,9 +91,11 @@ public sealed class ScriptPlayer
                 if (!_host.SaveScreenshot(screenshot.Path))
                 {
                     _runtime.Log.Error($"{_script.Locate(command)}: screenshot needs a window; skipped");
+                    return false;
                 }
 
-                return false;
+                // The picture is of the next frame: it must not show what later commands are about to do.
+                return true;
             default:
                 throw new InvalidOperationException($"{_script.Locate(command)}: no way to play a {command.GetType().Name}");
         }
@@ -150,13 +152,9 @@ public sealed class ScriptPlayer
 
     private void Dump(ScriptCommand command, string path)
     {
-        try
+        if (StateDump.TryWriteTo(_runtime, path) is { } problem)
         {
-            StateDump.WriteTo(_runtime, path);
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _runtime.Log.Error($"{_script.Locate(command)}: could not write the state to '{path}': {error.Message}");
+            _runtime.Log.Error($"{_script.Locate(command)}: could not write the state to '{path}': {problem}");
         }
     }
 

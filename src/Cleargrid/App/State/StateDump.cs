@@ -24,14 +24,37 @@ public static class StateDump
 
     public static string ToJson(Runtime runtime) => Json.Write(Capture(runtime));
 
-    /// <summary>Writes the state to <paramref name="path"/>, creating its folder; the file appears whole or not at all.</summary>
-    public static void WriteTo(Runtime runtime, string path)
+    /// <summary>
+    /// Writes the state to <paramref name="path"/>, creating its folder; the file appears whole or not at all.
+    /// Returns null, or why it could not be written (nothing is left behind then).
+    /// </summary>
+    public static string? TryWriteTo(Runtime runtime, string path)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        var temporary = full + ".tmp";
-        File.WriteAllText(temporary, ToJson(runtime));
-        File.Move(temporary, full, overwrite: true);
+        string? temporary = null;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            temporary = full + ".tmp";
+            File.WriteAllText(temporary, ToJson(runtime));
+            File.Move(temporary, full, overwrite: true);
+            return null;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (temporary is not null)
+            {
+                try
+                {
+                    File.Delete(temporary);
+                }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+                {
+                    // Nothing more to do: the message below names the real problem.
+                }
+            }
+
+            return error.Message;
+        }
     }
 }
