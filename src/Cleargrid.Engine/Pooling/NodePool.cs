@@ -91,6 +91,20 @@ public sealed class NodePool : Behavior
 
     public bool IsLent(Node node) => _lent.Contains(node);
 
+    /// <summary>Returns the node if this pool has it lent out; otherwise, or once the pool is gone, hides it. True when returned.</summary>
+    public static bool ReturnOrHide(NodePool? pool, Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!IsMissing(pool) && pool.IsLent(node))
+        {
+            pool.Return(node);
+            return true;
+        }
+
+        node.Active = false;
+        return false;
+    }
+
     private Node? TakeIdle(string template)
     {
         if (!_idle.TryGetValue(template, out var idle))

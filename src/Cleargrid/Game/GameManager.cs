@@ -430,7 +430,7 @@ public sealed class GameManager : Behavior, IStateReporter
         var owner = pool;
         text.MoveLocalYTo(y0 + FLOATING_TEXT_RISE, FLOATING_TEXT_RISE_SECONDS);
         label.FadeTo(1f, FLOATING_TEXT_FADE_SECONDS).OnDone(() =>
-            label.FadeTo(0f, FLOATING_TEXT_FADE_SECONDS).WithDelay(FLOATING_TEXT_HOLD_SECONDS).OnDone(() => ReturnToPool(owner, text)));
+            label.FadeTo(0f, FLOATING_TEXT_FADE_SECONDS).WithDelay(FLOATING_TEXT_HOLD_SECONDS).OnDone(() => NodePool.ReturnOrHide(owner, text)));
     }
 
     /// <summary>A clear bonus, multiplied by the combo of the clearing placements before this one.</summary>
@@ -620,6 +620,9 @@ public sealed class GameManager : Behavior, IStateReporter
             throw new InvalidOperationException($"{this} has no board; the scene sets table");
         }
 
+        // The flag lives for the whole run: a scene left while an effect played must not freeze this game's pieces.
+        SetWaitForEffect(false);
+
         if (listDrags.Count != TRAY_SIZE)
         {
             throw new InvalidOperationException($"{this} has {listDrags.Count} tray pieces; the tray holds exactly {TRAY_SIZE}");
@@ -712,13 +715,6 @@ public sealed class GameManager : Behavior, IStateReporter
         }
     }
 
-    private static void ReturnToPool(NodePool owner, Node node)
-    {
-        if (!IsMissing(owner) && owner.IsLent(node))
-        {
-            owner.Return(node);
-        }
-    }
 
     private void ShowPraise(int index)
     {

@@ -26,7 +26,8 @@ public sealed class TrayFocus : Behavior
 
             if (piece.Node.Get<UiRect>() is { } rect)
             {
-                rect.Enabled = piece.shape is not null || piece.isDown;
+                // A piece on its way back to the tray is still enlarged: it takes presses again once it is home.
+                rect.Enabled = piece.isDown || (piece.shape is not null && !Runtime.Tweens.IsAnimating(piece.Node));
             }
 
             if (piece.isDown && piece.Node.SiblingIndex != piece.Node.Parent?.Children.Count - 1)

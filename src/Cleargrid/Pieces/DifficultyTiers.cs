@@ -172,6 +172,12 @@ public sealed class DifficultyTiers
             {
                 return $"the weights of row {i} add up to more than {int.MaxValue}";
             }
+
+            // A row of nothing but zeros can draw no shape at all.
+            if (sum == 0 && row.weight.Count > 0)
+            {
+                return $"row {i} has no weight above 0";
+            }
         }
 
         rows = read!;

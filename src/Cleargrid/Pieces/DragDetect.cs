@@ -125,7 +125,7 @@ public sealed class DragDetect : Behavior, IPressTarget
     public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Random, listGenerateShape, _totalWeight, out index);
 
     /// <summary>
-    /// Draws the next shape by weight and shows it. A failed draw (a total that does not match the weights) is
+    /// Draws the next shape by weight and shows it. A failed draw (a total above the sum of the weights) is
     /// logged and the shape is drawn from the catalogue's own weights instead, so the tray is never left empty.
     /// </summary>
     public void RandomShape()
@@ -298,7 +298,8 @@ public sealed class DragDetect : Behavior, IPressTarget
     /// <summary>Pick-up: grows to the held scale and lifts, both animated.</summary>
     public void Press(PointerEvent pointer)
     {
-        if (isDown)
+        // A used piece shows nothing to pick up (a press in the very frame of its drop can still reach it).
+        if (isDown || shape is null)
         {
             return;
         }

@@ -89,13 +89,6 @@ public sealed class PraiseText : Behavior, IPooled
 
     private void GoBack()
     {
-        var pool = Pool ?? Runtime.FindFirst<NodePool>();
-        if (pool is not null && pool.IsLent(Node))
-        {
-            pool.Return(Node);
-            return;
-        }
-
-        Node.Active = false;
+        NodePool.ReturnOrHide(Pool ?? Runtime.FindFirst<NodePool>(), Node);
     }
 }

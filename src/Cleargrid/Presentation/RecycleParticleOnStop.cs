@@ -15,15 +15,10 @@ public sealed class RecycleParticleOnStop : Behavior, IEffectStopHandler
 
     public void OnEffectStopped()
     {
-        var pool = Pool ?? Runtime.FindFirst<NodePool>();
-        if (pool is not null && pool.IsLent(Node))
+        // Not lent out (placed in the scene by hand, or already back): hidden rather than left as dead particles.
+        if (!NodePool.ReturnOrHide(Pool ?? Runtime.FindFirst<NodePool>(), Node))
         {
-            pool.Return(Node);
-            return;
+            Log.Info($"effect '{Node.Name}' stopped but no pool has it lent out; hiding it");
         }
-
-        // Not lent out (placed in the scene by hand, or already back): hide it rather than leave dead particles about.
-        Log.Info($"effect '{Node.Name}' stopped but no pool has it lent out; hiding it");
-        Node.Active = false;
     }
 }

@@ -87,6 +87,37 @@ public sealed class TrayInputTests
         Assert.All(game.Tray, p => Assert.False(p.isDown));
     }
 
+    [Fact]
+    public void A_press_goes_to_the_piece_under_it_not_to_one_still_flying_home_or_one_just_used()
+    {
+        using var game = new GameSceneFixture();
+        game.Single(0);
+        game.Single(1);
+        game.Single(2);
+
+        // A refused drop: piece 0 flies home, still enlarged, while piece 1 is pressed.
+        Drag(game, from: new Vector2(-360f, -700f), to: new Vector2(-360f, -900f));
+        game.Runtime.Pointer.QueueDown(game.ScreenOfCanvas(new Vector2(0f, -700f)));
+        game.Step();
+        Assert.Equal([false, true, false], game.Tray.Select(p => p.isDown));
+        game.Runtime.Pointer.QueueUp(game.ScreenOfCanvas(new Vector2(0f, -900f)));
+        game.Step(12);
+
+        // A press queued in the very frame of a drop does not pick up the piece just emptied.
+        game.Runtime.Pointer.QueueDown(game.ScreenOfCanvas(new Vector2(360f, -700f)));
+        game.Step(20);
+        var piece = game.Tray[2];
+        var pick = piece.pickTransform!.Position;
+        var pointer = game.Runtime.Pointer.WorldPosition + (game.CellWorld(0, 0) - new Vector2(pick.X, pick.Y));
+        game.Runtime.Pointer.QueueMove(game.Screen(pointer));
+        game.Step(2);
+        game.Runtime.Pointer.QueueUp(game.Screen(pointer));
+        game.Runtime.Pointer.QueueDown(game.Screen(pointer));
+        game.Step();
+        Assert.Null(piece.shape);
+        Assert.All(game.Tray, p => Assert.False(p.isDown));
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in steps to <paramref name="to"/> over several frames, release there.</summary>
     private static void Drag(GameSceneFixture game, Vector2 from, Vector2 to)
     {

@@ -140,6 +140,7 @@ public sealed class DifficultyTiersTests
         { "[null]", "row 0 is empty" },
         { "[{'weight':[1],'score':1},{'weight':[1,-2,3],'score':2}]", "row 1 has the negative weight -2 at position 1" },
         { "[{'weight':[2147483647,1],'score':1}]", "add up to more than" },
+        { "[{'weight':[1],'score':1},{'weight':[0,0,0],'score':2}]", "row 1 has no weight above 0" },
     };
 
     [Theory]
