@@ -15,6 +15,12 @@ namespace Cleargrid.Engine.Core;
 /// </summary>
 public sealed class Runtime
 {
+    /// <summary>
+    /// How far short of a wait's end game time may fall and still count as there: sums of frame times miss round
+    /// numbers by a hair, and a 0.4 s wait must end on the 24th frame at 60 frames a second, not the 25th.
+    /// </summary>
+    public const double TimeTolerance = 1e-9;
+
     [ThreadStatic]
     private static Runtime? s_current;
 

@@ -3,7 +3,7 @@ namespace Cleargrid.Engine.Diagnostics;
 /// <summary>A log that only keeps its lines, for tests; error lines start with <see cref="ErrorPrefix"/>.</summary>
 public sealed class MemoryLog : ILog
 {
-    public const string ErrorPrefix = "error: ";
+    public const string ErrorPrefix = FileLog.ErrorPrefix;
 
     private readonly List<string> _lines = [];
     private readonly Lock _gate = new();

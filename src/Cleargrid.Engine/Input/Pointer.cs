@@ -93,7 +93,7 @@ public sealed class Pointer
         }
 
         var group = node.Get<FadeGroup>();
-        if (group is { Enabled: true, BlocksTouch: false })
+        if (group is { Enabled: true, TakesInput: false })
         {
             return;
         }

@@ -6,8 +6,6 @@ namespace Cleargrid.Engine.Sequences;
 /// <summary>Runs delayed calls once their game time has come, after the timed sequences of the frame.</summary>
 public sealed class CallScheduler
 {
-    private const double TimeTolerance = 1e-9;
-
     private readonly Runtime _runtime;
     private readonly List<ScheduledCall> _pending = [];
     private readonly List<ScheduledCall> _due = [];
@@ -58,7 +56,7 @@ public sealed class CallScheduler
                 continue;
             }
 
-            if (frame > call.ScheduledFrame && now >= call.DueTime - TimeTolerance)
+            if (frame > call.ScheduledFrame && now >= call.DueTime - Runtime.TimeTolerance)
             {
                 _due.Add(call);
             }

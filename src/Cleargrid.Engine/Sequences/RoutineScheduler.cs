@@ -6,9 +6,6 @@ namespace Cleargrid.Engine.Sequences;
 /// <summary>Resumes timed sequences at their frame steps: timed waits after the per-frame handlers, end-of-frame waits after drawing.</summary>
 public sealed class RoutineScheduler
 {
-    // Within a frame, floating-point sums of frame times may fall a hair short of a wait's length.
-    private const double TimeTolerance = 1e-9;
-
     private readonly Runtime _runtime;
     private readonly List<Routine> _timed = [];
     private readonly List<Routine> _endOfFrame = [];
@@ -60,7 +57,7 @@ public sealed class RoutineScheduler
             var wait = routine.Waiting;
             var due = frame > routine.WaitFrame && wait.Kind switch
             {
-                WaitKind.Seconds => now - routine.WaitStart >= wait.Duration - TimeTolerance,
+                WaitKind.Seconds => now - routine.WaitStart >= wait.Duration - Runtime.TimeTolerance,
                 WaitKind.Condition => wait.Condition!(),
                 _ => true,
             };

@@ -7,6 +7,6 @@ public sealed class FadeGroup : Behavior
 {
     public float Alpha { get; set; } = 1f;
 
-    /// <summary>When false, nothing at or below this node takes pointer presses.</summary>
-    public bool BlocksTouch { get; set; } = true;
+    /// <summary>When false, nothing at or below this node takes pointer presses (they pass through to what lies below).</summary>
+    public bool TakesInput { get; set; } = true;
 }

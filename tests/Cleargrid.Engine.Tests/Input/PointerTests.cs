@@ -56,7 +56,7 @@ public sealed class PointerTests : IDisposable
         Release();
         Assert.Empty(button.Events);
 
-        group.BlocksTouch = false;
+        group.TakesInput = false;
         PressAt(Vector2.Zero);
         Assert.Equal(["down"], button.Events);
     }

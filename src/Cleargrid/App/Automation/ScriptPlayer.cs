@@ -11,9 +11,6 @@ namespace Cleargrid.App.Automation;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    // Sums of frame times fall a hair short of round numbers.
-    private const double TimeTolerance = 1e-9;
-
     private readonly AutomationScript _script;
     private readonly Runtime _runtime;
     private readonly IScriptHost _host;
@@ -129,7 +126,7 @@ public sealed class ScriptPlayer
     {
         if (_waitUntilTime is { } time)
         {
-            if (_runtime.Time + TimeTolerance < time)
+            if (_runtime.Time + Runtime.TimeTolerance < time)
             {
                 return false;
             }
