@@ -2,6 +2,7 @@ using System.Numerics;
 using Cleargrid.App;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
+using Cleargrid.Pieces;
 using Cleargrid.SceneBuilders;
 using static Cleargrid.Pieces.Shape.ShapeType;
 
@@ -255,6 +256,46 @@ public sealed class PlacementFlowTests
         Assert.Equal(clips.Count + 1, manager.countHit);
         Assert.Equal([1 + 18, 1 + 27, 1, 1 + 18, 1 + 27], gains.Take(5));
         Assert.Equal(clips.Count - 1, manager.comboCount);
+    }
+
+    [Fact]
+    public void A_score_that_crosses_a_tier_mid_tray_takes_effect_only_at_the_refill()
+    {
+        using var game = new GameSceneFixture();
+        Assert.Equal(0, game.Manager.currentDiffult);
+        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
+
+        game.Manager.Score = 149;
+        game.Single(0);
+        game.Single(1);
+        game.Single(2);
+        game.Drop(0, 0, 0);
+        Assert.Equal(150, game.Manager.Score);
+        Assert.Equal(0, game.Manager.currentDiffult);
+        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
+
+        game.Drop(1, 2, 0);
+        game.Drop(2, 4, 0);
+        Assert.Equal(1, game.Manager.currentDiffult);
+        Assert.All(game.Tray, piece => Assert.Equal(22, piece.TotalWeight));
+        Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
+    }
+
+    [Fact]
+    public void A_table_error_at_a_refill_keeps_the_totals_the_pieces_have()
+    {
+        using var game = new GameSceneFixture();
+        game.Manager.difficultData = [new DifficultData { weight = [1, 2, 3], score = 100 }, new DifficultData { weight = [1], score = 200 }];
+        game.Single(0);
+        game.Single(1);
+        game.Single(2);
+        game.Drop(0, 0, 0);
+        game.Drop(1, 2, 0);
+        game.Drop(2, 4, 0);
+
+        Assert.Contains("ERROR SAI: 0", game.Log.Errors);
+        Assert.Equal(0, game.Manager.currentDiffult);
+        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
     }
 
     [Fact]
