@@ -1,8 +1,10 @@
 using System.Numerics;
+using Cleargrid.Art;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
+using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Presentation;
 
@@ -26,6 +28,22 @@ public sealed class Button : Behavior, IPressTarget
     public bool Interactable { get; set; } = true;
 
     public bool IsHeld => _held;
+
+    /// <summary>A raised pill button: a darker shade below, the face with its caption, named <paramref name="name"/> for scripts.</summary>
+    public static Button Build(Node parent, string name, string caption, Vector2 position, Vector2 size, SpriteArt art, ButtonLook look, Action? onClick)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        ArgumentNullException.ThrowIfNull(look);
+        SceneKit.Image(parent, name + "-shade", art.Panel, look.Shade, position + new Vector2(0f, -12f), size);
+        var face = SceneKit.Image(parent, name, art.Panel, look.Face, position, size);
+        var label = face.Node.Add<UiLabel>();
+        label.Text = caption;
+        label.FontSize = look.FontSize;
+        label.Color = look.Text;
+        var button = face.Node.Add<Button>();
+        button.OnClick = onClick;
+        return button;
+    }
 
     public void Press(PointerEvent pointer)
     {

@@ -28,8 +28,6 @@ public static class PopupGameOverBuilder
     private static readonly Rgba s_card = Rgba.FromHex("#14264F");
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
     private static readonly Rgba s_emptyStar = Rgba.FromHex("#2A3F7A");
-    private static readonly Rgba s_buttonText = Rgba.FromHex("#3A2300");
-    private static readonly Rgba s_buttonShade = Rgba.FromHex("#C9891A");
 
     /// <summary>Builds the popup under <paramref name="canvas"/>; <paramref name="onNewGame"/> becomes the button's click.</summary>
     public static PopupGameOver Build(Node canvas, SpriteArt art, Action? onNewGame = null, SoundArt? sounds = null)
@@ -76,14 +74,7 @@ public static class PopupGameOverBuilder
         popup.crow = crown.Node;
         popup.highScoreGameOverTxt = SceneKit.Label(badge, "best-score", "0", 64f, Palette.Accent, new Vector2(40f, 0f), new Vector2(360f, 90f));
 
-        SceneKit.Image(card, "new-game-shade", art.Panel, s_buttonShade, new Vector2(0f, -397f), new Vector2(520f, 140f));
-        var buttonImage = SceneKit.Image(card, NewGameName, art.Panel, Palette.Accent, new Vector2(0f, -385f), new Vector2(520f, 140f));
-        var caption = buttonImage.Node.Add<UiLabel>();
-        caption.Text = "New game";
-        caption.FontSize = 62f;
-        caption.Color = s_buttonText;
-        var button = buttonImage.Node.Add<Button>();
-        button.OnClick = onNewGame;
+        Button.Build(card, NewGameName, "New game", new Vector2(0f, -385f), new Vector2(520f, 140f), art, ButtonLook.Primary, onNewGame);
         return popup;
     }
 

@@ -60,6 +60,15 @@ public sealed class ScriptedGameTests
     }
 
     [Fact]
+    public void A_first_run_welcomes_the_player_and_tapping_play_starts_the_game_without_marking_the_tutorial_done()
+    {
+        using var game = new GameFixture();
+        Play(game, new NoWindow(), "frames 3\ntap play\nframes 2");
+        Assert.Equal("Game", game.Runtime.SceneName);
+        Assert.False(game.Store.HasKey("tutorial"));
+    }
+
+    [Fact]
     public void Tapping_a_control_that_is_not_on_screen_is_logged_and_skipped()
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "done"));
