@@ -218,30 +218,7 @@ public class Table : Behavior
     public bool IsOccupied(ShapeClass? shape, PointInt anchor)
     {
         ArgumentNullException.ThrowIfNull(anchor);
-        if (shape?.map is not { } map)
-        {
-            return false;
-        }
-
-        for (var c = 0; c < shape.size1; c++)
-        {
-            for (var r = 0; r < shape.size2; r++)
-            {
-                if (!IsFilled(map, r, c))
-                {
-                    continue;
-                }
-
-                var x = anchor.x + c;
-                var y = anchor.y + r;
-                if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        return shape?.map is not null && !CoversFreeCells(shape, anchor, null);
     }
 
     public bool IsInside(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
@@ -274,11 +251,18 @@ public class Table : Behavior
     {
         ArgumentNullException.ThrowIfNull(anchor);
         var slots = new List<Slot>();
-        if (shape?.map is not { } map)
+        if (shape?.map is null)
         {
             return slots;
         }
 
+        return CoversFreeCells(shape, anchor, slots) ? slots : null;
+    }
+
+    /// <summary>Every filled cell of the shape at <paramref name="anchor"/> is on the board and free; they are collected into <paramref name="cells"/>, in loop order, when given.</summary>
+    private bool CoversFreeCells(ShapeClass shape, PointInt anchor, List<Slot>? cells)
+    {
+        var map = shape.map!;
         for (var c = 0; c < shape.size1; c++)
         {
             for (var r = 0; r < shape.size2; r++)
@@ -292,14 +276,14 @@ public class Table : Behavior
                 var y = anchor.y + r;
                 if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
                 {
-                    return null;
+                    return false;
                 }
 
-                slots.Add(GetSlot(x, y));
+                cells?.Add(GetSlot(x, y));
             }
         }
 
-        return slots;
+        return true;
     }
 
     /// <summary>
