@@ -15,6 +15,7 @@ internal sealed class Lifecycle
     private readonly List<Behavior> _awaitingBegin = [];
     private readonly List<Behavior> _awaitingCreate = [];
     private readonly List<Behavior> _beginBatch = [];
+    private readonly Stack<List<Behavior>> _gatherStock = new();
     private long _nextSequence;
     private bool _needsCompaction;
 
@@ -148,17 +149,38 @@ internal sealed class Lifecycle
 
     public void TreeActivityChanged(Node root)
     {
-        // A handler may change the tree; walk a copy of each child list.
-        foreach (var behavior in root.Behaviors.ToArray())
+        // Handlers may change the tree, and may change activity again (a nested call): gather first, into a list
+        // of this call's own, taken from a small stock so that showing and hiding nodes allocates nothing.
+        var behaviors = _gatherStock.Count > 0 ? _gatherStock.Pop() : [];
+        try
         {
-            Refresh(behavior);
+            Gather(root, behaviors);
+            for (var i = 0; i < behaviors.Count; i++)
+            {
+                Refresh(behaviors[i]);
+            }
+        }
+        finally
+        {
+            behaviors.Clear();
+            _gatherStock.Push(behaviors);
+        }
+    }
+
+    private static void Gather(Node node, List<Behavior> into)
+    {
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
+        {
+            into.Add(behaviors[i]);
         }
 
-        foreach (var child in root.Children.ToArray())
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.Active)
+            if (children[i].Active)
             {
-                TreeActivityChanged(child);
+                Gather(children[i], into);
             }
         }
     }
