@@ -36,6 +36,24 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("Tut", (string?)JObject.Parse(File.ReadAllText(late))["scene"]);
     }
 
+    [Fact]
+    public void The_same_seed_and_script_give_the_same_game_every_time()
+    {
+        var script = Path.Combine(_folder, "game.txt");
+        File.WriteAllLines(script, ["frames 3", "tap play", "frames 5", "drag 0 0 7", "drag 1 3 7", "drag 2 0 0", "wait 1"]);
+        string Run(string name)
+        {
+            var state = Path.Combine(_folder, name + ".json");
+            var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "42", "--script", script, "--data-dir", Path.Combine(_folder, name), "--dump-state", state);
+            Assert.True(exitCode == 0, errors);
+            return File.ReadAllText(state);
+        }
+
+        var first = Run("first");
+        Assert.Contains("\"scene\":\"Game\"", first);
+        Assert.Equal(first, Run("second"));
+    }
+
     [Theory]
     [InlineData("frames 2\njump 3\n", ":2:", "jump")]
     [InlineData("wait soon\n", ":1:", "soon")]
