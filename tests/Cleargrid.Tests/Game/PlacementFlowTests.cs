@@ -259,6 +259,28 @@ public sealed class PlacementFlowTests
     }
 
     [Fact]
+    public void Clears_in_a_row_climb_the_combo_to_three_times_the_bonus_and_stay_there()
+    {
+        using var game = new GameSceneFixture();
+        var manager = game.Manager;
+        var gains = new List<int>();
+        for (var i = 0; i < 5; i++)
+        {
+            game.SetBoard(Empty, Empty, Empty, Empty, Empty, Empty, Empty, "1111111.");
+            game.Single(0);
+            game.Single(1);
+            game.Single(2);
+            var before = manager.Score;
+            game.Drop(0, 7, 7);
+            gains.Add(manager.Score - before);
+            game.Settle();
+        }
+
+        Assert.Equal([1 + 18, 1 + 27, 1 + 36, 1 + 54, 1 + 54], gains);
+        Assert.Equal(5, manager.comboCount);
+    }
+
+    [Fact]
     public void A_score_that_crosses_a_tier_mid_tray_takes_effect_only_at_the_refill()
     {
         using var game = new GameSceneFixture();
