@@ -148,8 +148,7 @@ public sealed class ProgramTests : IDisposable
                 }
 
                 Thread.Sleep(300);
-                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-                kill.WaitForExit();
+                Assert.Equal(0, Signals.Terminate(process.Id));
             },
             "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
 
