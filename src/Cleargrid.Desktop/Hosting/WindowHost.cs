@@ -129,6 +129,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             {
                 QueuePointer(runtime);
             }
+
             var measured = Raylib.GetFrameTime();
             var frameTime = first || !float.IsFinite(measured) ? 1f / 60f : Math.Clamp(measured, 0f, MaxFrameTime);
             first = false;
