@@ -65,22 +65,7 @@ public sealed class BoardFixture : IDisposable
     /// <summary>Shows <paramref name="rows"/> on the board: '.' free, a digit a block of that colour index.</summary>
     public void SetBoard(params string[] rows)
     {
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var slot = Table.GetSlot(x, y);
-                var c = rows[y][x];
-                if (c == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else
-                {
-                    slot.SetBlock(Color(c - '0'));
-                }
-            }
-        }
+        BoardRows.Apply(Table, rows);
     }
 
     public void FillBoard() => SetBoard(Enumerable.Repeat("01234567", 8).ToArray());

@@ -10,6 +10,7 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Tests.Board;
 
 namespace Cleargrid.Tests.Game;
 
@@ -101,22 +102,7 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>Shows <paramref name="rows"/> on the board: '.' free, a digit a block of that colour index.</summary>
     public void SetBoard(params string[] rows)
     {
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var slot = Table.GetSlot(x, y);
-                var c = rows[y][x];
-                if (c == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else
-                {
-                    slot.SetBlock(Table.listSpriteColor[c - '0']);
-                }
-            }
-        }
+        BoardRows.Apply(Table, rows);
     }
 
     public List<string> Rows() => Table.DescribeRows();
