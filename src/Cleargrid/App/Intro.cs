@@ -9,8 +9,8 @@ public sealed class Intro : Behavior
     protected override void OnBegin()
     {
         Runtime.Services.Get<IAnalytics>().Initialize();
-        _ = StaticGlobal.Instance;
+        _ = StaticGlobal.In(Runtime);
         var next = Store.HasKey("tutorial") ? Scenes.Game : Scenes.Tut;
-        ScenesManager.Instance!.SceneLoad(next);
+        ScenesManager.In(Runtime)!.SceneLoad(next);
     }
 }

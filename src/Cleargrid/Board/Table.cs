@@ -61,7 +61,7 @@ public class Table : Behavior
         sizeCellX = rect.Width / sizeX;
         sizeCellY = rect.Height / sizeY;
         InitSlots();
-        if (StaticGlobal.Instance is { viewTweenBlock: false })
+        if (StaticGlobal.In(Runtime) is { viewTweenBlock: false })
         {
             TweenScaleStart();
         }
@@ -549,7 +549,7 @@ public class Table : Behavior
     /// </summary>
     public void TweenScaleStart()
     {
-        if (StaticGlobal.Instance is { } shared)
+        if (StaticGlobal.In(Runtime) is { } shared)
         {
             shared.viewTweenBlock = true;
         }

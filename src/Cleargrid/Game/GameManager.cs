@@ -183,7 +183,7 @@ public sealed class GameManager : Behavior, IStateReporter
         for (var k = 0; k < Shape.TypeCount; k++)
         {
             var type = (Shape.ShapeType)k;
-            var record = Shape.Instance?.GetShape(type) ?? Shape.Create(type);
+            var record = Shape.In(Runtime)?.GetShape(type) ?? Shape.Create(type);
             listGenerateShape.Add(record);
             catalogueTotal += record.weight;
         }
@@ -378,7 +378,7 @@ public sealed class GameManager : Behavior, IStateReporter
             }
         }
 
-        if (StaticGlobal.Instance is { } shared)
+        if (StaticGlobal.In(Runtime) is { } shared)
         {
             Score = shared.scoreTut;
             shared.scoreTut = 0;
@@ -552,12 +552,12 @@ public sealed class GameManager : Behavior, IStateReporter
     /// <summary>The new-game step: the board's opening animation plays again and the game scene is loaded afresh.</summary>
     public void ResetGame()
     {
-        if (StaticGlobal.Instance is { } shared)
+        if (StaticGlobal.In(Runtime) is { } shared)
         {
             shared.viewTweenBlock = false;
         }
 
-        if (ScenesManager.Instance is { } scenes)
+        if (ScenesManager.In(Runtime) is { } scenes)
         {
             scenes.SceneLoad(Scenes.Game);
         }
@@ -630,7 +630,7 @@ public sealed class GameManager : Behavior, IStateReporter
 
         Runtime.TargetFrameRate = -1;
         aud = Node.Get<AudioPlayer>() ?? Node.Add<AudioPlayer>();
-        if (StaticGlobal.Instance is { isStartLoadingConfig: true } && RemoteTierTable() is { } text)
+        if (StaticGlobal.In(Runtime) is { isStartLoadingConfig: true } && RemoteTierTable() is { } text)
         {
             Tiers.LoadTable(text);
         }
@@ -642,12 +642,12 @@ public sealed class GameManager : Behavior, IStateReporter
         Run(WaitAndLoad());
     }
 
-    protected override void OnFrame() => _ = Global.Instance;
+    protected override void OnFrame() => _ = Global.In(Runtime);
 
     /// <summary>Applies the tier table of the first successful remote fetch; the pieces keep their shapes.</summary>
     private IEnumerator<Wait> WaitAndLoad()
     {
-        yield return Wait.Until(() => StaticGlobal.Instance is { loadingConfigComplete: true });
+        yield return Wait.Until(() => StaticGlobal.In(Runtime) is { loadingConfigComplete: true });
         if (RemoteTierTable() is not { } text)
         {
             yield break;
@@ -707,9 +707,9 @@ public sealed class GameManager : Behavior, IStateReporter
         }
     }
 
-    private static void SetWaitForEffect(bool value)
+    private void SetWaitForEffect(bool value)
     {
-        if (Global.Instance is { } global)
+        if (Global.In(Runtime) is { } global)
         {
             global.waitForEffect = value;
         }

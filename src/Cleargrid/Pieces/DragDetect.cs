@@ -373,7 +373,7 @@ public sealed class DragDetect : Behavior, IPressTarget
 
     protected override void OnFrame()
     {
-        if (!isDown || Global.Instance is { waitForEffect: true })
+        if (!isDown || Global.In(Runtime) is { waitForEffect: true })
         {
             return;
         }
@@ -412,7 +412,7 @@ public sealed class DragDetect : Behavior, IPressTarget
             Node.LocalScale = defaultScale;
         }
 
-        var record = Shape.Instance?.GetShape(type) ?? Shape.Create(type);
+        var record = Shape.In(Runtime)?.GetShape(type) ?? Shape.Create(type);
         if (recordType)
         {
             shapeType = record.shapetype;

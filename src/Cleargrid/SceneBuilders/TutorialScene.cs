@@ -27,6 +27,6 @@ public static class TutorialScene
             SceneKit.Image(canvas, $"block-{i}", art.Block(i * 2), Engine.Graphics.Rgba.White, new Vector2(-180f + (120f * i), -120f), new Vector2(110f, 110f));
         }
 
-        Button.Build(canvas, PlayName, "Play", new Vector2(0f, -400f), new Vector2(520f, 140f), art, ButtonLook.Primary, () => ScenesManager.Instance?.SceneLoad(Scenes.Game));
+        Button.Build(canvas, PlayName, "Play", new Vector2(0f, -400f), new Vector2(520f, 140f), art, ButtonLook.Primary, () => ScenesManager.In(runtime)?.SceneLoad(Scenes.Game));
     }
 }

@@ -31,7 +31,7 @@ public sealed class BoardFixture : IDisposable
         if (skipAppearance)
         {
             // Most tests want a board at full size at once, as every board after the first one of a run.
-            StaticGlobal.Instance!.viewTweenBlock = true;
+            StaticGlobal.In(Runtime)!.viewTweenBlock = true;
         }
 
         Runtime.LoadScene(SceneName);

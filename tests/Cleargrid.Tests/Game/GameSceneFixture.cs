@@ -35,7 +35,7 @@ public sealed class GameSceneFixture : IDisposable
         if (skipAppearance)
         {
             // Most tests want the board at full size at once, as every board after the first of a run.
-            StaticGlobal.Instance!.viewTweenBlock = true;
+            StaticGlobal.In(Runtime)!.viewTweenBlock = true;
         }
 
         beforeGame?.Invoke(Runtime);
@@ -97,7 +97,7 @@ public sealed class GameSceneFixture : IDisposable
     }
 
     /// <summary>Lets the clear effects end, so the board is settled for the next drop.</summary>
-    public void Settle() => StepUntil(() => Global.Instance is not { waitForEffect: true } && Table.blocksNeedClear.Count == 0, 120);
+    public void Settle() => StepUntil(() => Global.In(Runtime) is not { waitForEffect: true } && Table.blocksNeedClear.Count == 0, 120);
 
     /// <summary>Shows <paramref name="rows"/> on the board: '.' free, a digit a block of that colour index.</summary>
     public void SetBoard(params string[] rows)

@@ -37,7 +37,7 @@ internal static class ScriptGestures
         }
 
         var piece = pieces[drag.PieceIndex];
-        foreach (var frame in WaitUntil(runtime, () => !IsWaitingForEffect()))
+        foreach (var frame in WaitUntil(runtime, () => !IsWaitingForEffect(runtime)))
         {
             yield return frame;
         }
@@ -66,7 +66,7 @@ internal static class ScriptGestures
         runtime.Pointer.QueueUp(start + offset);
         yield return true;
 
-        foreach (var frame in WaitUntil(runtime, () => !IsWaitingForEffect() && !runtime.Tweens.IsAnimating(piece.Node)))
+        foreach (var frame in WaitUntil(runtime, () => !IsWaitingForEffect(runtime) && !runtime.Tweens.IsAnimating(piece.Node)))
         {
             yield return frame;
         }
@@ -159,7 +159,7 @@ internal static class ScriptGestures
         }
     }
 
-    private static bool IsWaitingForEffect() => Global.Existing is { waitForEffect: true };
+    private static bool IsWaitingForEffect(Runtime runtime) => Global.ExistingIn(runtime) is { waitForEffect: true };
 
     private static Vector2 Flat(Vector3 position) => new(position.X, position.Y);
 }

@@ -9,7 +9,7 @@ public static class StateDump
     public static GameState Capture(Runtime runtime)
     {
         var state = new GameState { scene = runtime.SceneName };
-        if (Global.Existing is { } global)
+        if (Global.ExistingIn(runtime) is { } global)
         {
             state.waitForEffect = global.waitForEffect;
         }
