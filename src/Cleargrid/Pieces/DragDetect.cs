@@ -239,6 +239,7 @@ public sealed class DragDetect : Behavior, IPressTarget
     {
         ArgumentNullException.ThrowIfNull(mapShape);
         HideAllBlock();
+        TakePresses(false);
         var map = mapShape.map;
         if (map is null || map.GetLength(0) != mapShape.size2 || map.GetLength(1) != mapShape.size1
             || mapShape.size1 > sizeX || mapShape.size2 > sizeY || mapShape.size1 < 1 || mapShape.size2 < 1)
@@ -267,6 +268,7 @@ public sealed class DragDetect : Behavior, IPressTarget
         mapShape.totalBlock = blocks;
         shape = mapShape;
         pickTransform = GetBlock(new PointInt(columnOffset, rowOffset));
+        TakePresses(!Runtime.Tweens.IsAnimating(Node));
     }
 
     public void HideAllBlock()
@@ -295,15 +297,15 @@ public sealed class DragDetect : Behavior, IPressTarget
 
     public int GetColorID() => color;
 
-    /// <summary>Pick-up: grows to the held scale and lifts, both animated.</summary>
+    /// <summary>Pick-up: grows to the held scale and lifts, both animated, in front of the other pieces.</summary>
     public void Press(PointerEvent pointer)
     {
-        // A used piece shows nothing to pick up (a press in the very frame of its drop can still reach it).
-        if (isDown || shape is null)
+        if (isDown)
         {
             return;
         }
 
+        Node.BringToFront();
         lastPos = new Vector3(Runtime.Camera.ScreenToWorld(pointer.ScreenPosition), 0f);
         isDown = true;
         isWaitMove = true;
@@ -328,13 +330,18 @@ public sealed class DragDetect : Behavior, IPressTarget
         // A pick-up animation still running after a quick release would otherwise lift the piece again
         // once the shorter return has ended.
         StopMotion();
+
+        // On its way home the piece is still enlarged: it takes presses again once it is there.
+        TakePresses(false);
         Node.MoveTo(firstPosition, effTime);
-        Node.ScaleTo(defaultScale, effTime);
+        Node.ScaleTo(defaultScale, effTime).OnDone(() => TakePresses(shape is not null));
     }
 
     /// <summary>Empties the piece after it was placed; it stays where it was dropped until the next draw.</summary>
     public void ClearBlock()
     {
+        // A used piece stays at the held scale where it was dropped: its enlarged area must not steal presses.
+        TakePresses(false);
         shape = null;
         foreach (var block in listBlockCell)
         {
@@ -420,6 +427,14 @@ public sealed class DragDetect : Behavior, IPressTarget
 
         RotateShape(record, orientation);
         SetMap(record);
+    }
+
+    private void TakePresses(bool enabled)
+    {
+        if (Node.Get<UiRect>() is { } area)
+        {
+            area.Enabled = enabled;
+        }
     }
 
     /// <summary>Stops the piece's own movement and scaling where they are, so that a new one starts clean.</summary>

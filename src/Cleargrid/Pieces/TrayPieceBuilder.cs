@@ -37,6 +37,9 @@ public static class TrayPieceBuilder
         rect.Size = PressArea / new Vector2(trayScale.X, trayScale.Y);
         rect.Pivot = new Vector2(0.5f);
 
+        // An empty piece takes no presses; showing a shape turns its area on.
+        rect.Enabled = false;
+
         var blocks = new List<UiImage>(GRID_SIZE * GRID_SIZE);
         const float centre = (GRID_SIZE - 1) / 2f;
         for (var y = 0; y < GRID_SIZE; y++)

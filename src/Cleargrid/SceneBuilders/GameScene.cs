@@ -68,7 +68,7 @@ public static class GameScene
         controllerNode.Add<AudioPlayer>();
         var manager = controllerNode.Add<GameManager>();
         manager.table = table;
-        manager.listDrags = [.. tray.pieces];
+        manager.listDrags = tray;
         manager.listEffectBreak = [.. breakTemplates];
         manager.scoreTxt = scoreLabel;
         manager.highScoreTxt = bestLabel;
@@ -113,7 +113,7 @@ public static class GameScene
         return (score, best);
     }
 
-    private static TrayFocus BuildTray(Node canvas, SpriteArt art, Table table)
+    private static List<DragDetect> BuildTray(Node canvas, SpriteArt art, Table table)
     {
         var tray = canvas.CreateChild(TrayName);
         var centre = TrayPieceBuilder.TrayPositions[1];
@@ -121,13 +121,13 @@ public static class GameScene
 
         // The pieces alone under one node, so the held one can be brought in front of the other two.
         var pieces = tray.CreateChild("pieces");
-        var focus = tray.Add<TrayFocus>();
+        var built = new List<DragDetect>(TrayPieceBuilder.TrayPositions.Count);
         for (var i = 0; i < TrayPieceBuilder.TrayPositions.Count; i++)
         {
-            focus.pieces.Add(TrayPieceBuilder.Build(pieces, $"piece {i}", TrayPieceBuilder.TrayPositions[i], table.listSpriteColor));
+            built.Add(TrayPieceBuilder.Build(pieces, $"piece {i}", TrayPieceBuilder.TrayPositions[i], table.listSpriteColor));
         }
 
-        return focus;
+        return built;
     }
 
     private static Node BuildFloatingScore(Node parent)

@@ -300,6 +300,8 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var pieces = TrayPieceBuilder.TrayPositions.Select((p, i) => TrayPieceBuilder.Build(fixture.Canvas, $"tray {i}", p, fixture.Colors)).ToList();
+        Assert.All(pieces, piece => Assert.Null(fixture.Runtime.Pointer.HitTest(new Vector2(piece.Node.Position.X, piece.Node.Position.Y))));
+        pieces.ForEach(piece => piece.SetShape(Shape.ShapeType.O1));
 
         for (var i = 0; i < 3; i++)
         {

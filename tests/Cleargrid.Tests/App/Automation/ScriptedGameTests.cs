@@ -60,6 +60,20 @@ public sealed class ScriptedGameTests
     }
 
     [Fact]
+    public void A_drag_leaves_the_game_ready_for_the_next_one_at_once()
+    {
+        using var game = new GameFixture(store => store.SetString("tutorial", "done"), seed: 5);
+        game.Step(3);
+        var before = StateDump.Capture(game.Runtime);
+
+        Play(game, new NoWindow(), "drag 1 -3 9\ndrag 1 0 1");
+        var after = StateDump.Capture(game.Runtime);
+
+        Assert.Null(after.tray![1]);
+        Assert.True(after.score > before.score);
+    }
+
+    [Fact]
     public void A_first_run_welcomes_the_player_and_tapping_play_starts_the_game_without_marking_the_tutorial_done()
     {
         using var game = new GameFixture();
