@@ -8,7 +8,8 @@ namespace Cleargrid.Presentation;
 
 /// <summary>
 /// A pooled praise word (a <see cref="SpriteView"/> on the same node): it pops up, drifts upwards, fades and goes
-/// back to its pool by itself. The sprite is drawn at its pixel size in canvas units under any parent.
+/// back to its pool by itself, all as engine animations started when it is taken. The sprite is drawn at its pixel
+/// size in canvas units under any parent.
 /// </summary>
 public sealed class PraiseText : Behavior, IPooled
 {
@@ -20,14 +21,13 @@ public sealed class PraiseText : Behavior, IPooled
 
     private const float FadeOutSeconds = 0.3f;
 
+    private const float StartScale = 0.3f;
+
     /// <summary>Canvas units of drift over the whole showing.</summary>
     private const float Drift = 50f;
 
-    private float _age;
+    private float _drifted;
     private bool _playing;
-    private Vector3 _base;
-    private Vector3 _written;
-    private bool _placed;
 
     /// <summary>The pool the node came from; set by the template that builds it, else the scene's first pool.</summary>
     public NodePool? Pool { get; set; }
@@ -36,59 +36,46 @@ public sealed class PraiseText : Behavior, IPooled
 
     public void OnTaken()
     {
-        _age = 0f;
         _playing = true;
-        _placed = false;
-        Node.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        _drifted = 0f;
+        Node.LocalScale = new Vector3(StartScale, StartScale, 1f);
+        Node.ScaleTo(new Vector3(1f, 1f, 1f), PopSeconds).WithEase(Ease.OutBack);
+
+        // The drift moves by steps rather than to a point: whoever took the word places it after taking it.
+        Runtime.Tweens.Number(0f, Drift, ShowSeconds, DriftTo, this).OnDone(GoBack);
         if (Node.Get<SpriteView>() is { } view)
         {
             view.Alpha = 0f;
+            view.FadeTo(1f, FadeInSeconds).WithEase(Ease.Linear);
+            view.FadeTo(0f, FadeOutSeconds).WithEase(Ease.Linear).WithDelay(ShowSeconds - FadeOutSeconds);
         }
     }
 
-    public void OnReturned() => _playing = false;
-
-    protected override void OnFrame()
+    public void OnReturned()
     {
-        if (!_playing)
-        {
-            return;
-        }
-
-        // Whoever took the word places it after taking it; a position this behaviour did not write is the new base.
-        if (!_placed || Node.LocalPosition != _written)
-        {
-            _base = Node.LocalPosition;
-            _placed = true;
-        }
-
-        _age += DeltaTime;
-        var canvasUnit = 1f / (CanvasSpace.UnitsPerWorldUnit * MathF.Max(Node.Parent?.WorldScale.Y ?? 1f, 1e-6f));
-        var pop = Easing.Apply(Ease.OutBack, Math.Clamp(_age / PopSeconds, 0f, 1f));
-        Node.LocalScale = new Vector3(0.3f + (0.7f * pop), 0.3f + (0.7f * pop), 1f);
-        _written = _base + new Vector3(0f, Drift * canvasUnit * Easing.Apply(Ease.OutQuad, Math.Clamp(_age / ShowSeconds, 0f, 1f)), 0f);
-        Node.LocalPosition = _written;
+        _playing = false;
+        Runtime.Tweens.KillAll(this);
+        Runtime.Tweens.KillAll(Node);
         if (Node.Get<SpriteView>() is { } view)
         {
-            if (view.Sprite is { } sprite)
-            {
-                view.Size = new Vector2(sprite.Width, sprite.Height) * canvasUnit;
-            }
-
-            var fadeIn = Math.Clamp(_age / FadeInSeconds, 0f, 1f);
-            var fadeOut = Math.Clamp((ShowSeconds - _age) / FadeOutSeconds, 0f, 1f);
-            view.Alpha = MathF.Min(fadeIn, fadeOut);
+            Runtime.Tweens.KillAll(view);
         }
+    }
 
-        if (_age >= ShowSeconds)
+    private void DriftTo(float drift)
+    {
+        var canvasUnit = 1f / (CanvasSpace.UnitsPerWorldUnit * MathF.Max(Node.Parent?.WorldScale.Y ?? 1f, 1e-6f));
+        Node.LocalPosition += new Vector3(0f, (drift - _drifted) * canvasUnit, 0f);
+        _drifted = drift;
+        if (Node.Get<SpriteView>() is { Sprite: { } sprite } view)
         {
-            _playing = false;
-            GoBack();
+            view.Size = new Vector2(sprite.Width, sprite.Height) * canvasUnit;
         }
     }
 
     private void GoBack()
     {
+        _playing = false;
         NodePool.ReturnOrHide(Pool ?? Runtime.FindFirst<NodePool>(), Node);
     }
 }
