@@ -209,7 +209,9 @@ public sealed class GameManager : Behavior, IStateReporter
         ArgumentNullException.ThrowIfNull(drag);
         var board = Board;
         isDrag = false;
-        if (!board.Place(drag))
+
+        // One clear effect at a time: a drop while one plays goes home, whatever the layout lets the pointer reach.
+        if (Global.In(Runtime) is { waitForEffect: true } || !board.Place(drag))
         {
             drag.ResetDrag();
             Play(hit_line2);

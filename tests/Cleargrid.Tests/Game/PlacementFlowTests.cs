@@ -121,6 +121,30 @@ public sealed class PlacementFlowTests
     }
 
     [Fact]
+    public void A_drop_during_the_clear_effect_is_refused_and_the_piece_goes_home()
+    {
+        using var game = new GameSceneFixture();
+        game.SetBoard("........", "........", "........", "........", "........", "........", "1111111.", "1111111.");
+        game.Single(0);
+        game.Single(1);
+        game.Drop(0, 7, 7);
+        Assert.True(Global.In(game.Runtime)!.waitForEffect);
+        var during = game.Rows();
+        var score = game.Manager.Score;
+
+        game.Drop(1, 7, 6);
+
+        Assert.Equal(during, game.Rows());
+        Assert.Equal(score, game.Manager.Score);
+        Assert.NotNull(game.Tray[1].shape);
+        game.Settle();
+        Assert.Equal(game.Tray[1].firstPosition, game.Tray[1].Node.Position);
+
+        game.Drop(1, 7, 6);
+        Assert.Equal("........", game.Rows()[6]);
+    }
+
+    [Fact]
     public void A_placement_that_clears_nothing_while_another_piece_fits_nowhere_ends_the_moves_at_once()
     {
         using var game = new GameSceneFixture();
