@@ -1,8 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Cleargrid.App;
-using Cleargrid.App.State;
 using Cleargrid.Board;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
@@ -21,47 +18,23 @@ namespace Cleargrid.Game;
 /// placement with scoring and clearing, refills the tray when all three pieces are used, and checks after every
 /// move whether a piece still fits. The board must have started before it (the scene creates it first).
 /// </summary>
-public sealed class GameManager : Behavior, IStateReporter
+public sealed class GameManager : Behavior
 {
     public const int TRAY_SIZE = 3;
 
     /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
     public const int MAX_FRESH_TRAY_REDRAWS = 100;
 
-    /// <summary>Additions up to this many points get no floating text; a placement's own block points never do.</summary>
-    public const int FLOATING_TEXT_MIN_EXCLUSIVE = 10;
-
-    public const float FLOATING_TEXT_RISE = 100f;
-
-    public const float FLOATING_TEXT_RISE_SECONDS = 0.4f;
-
-    public const float FLOATING_TEXT_FADE_SECONDS = 0.3f;
-
-    public const float FLOATING_TEXT_HOLD_SECONDS = 1f;
-
-    /// <summary>The floating text of a clear without a text cell stands at (0, 3) in this size.</summary>
-    public const float FLOATING_TEXT_CENTRE_FONT_SIZE = 140f;
-
-    public const float SCORE_COUNT_SECONDS = 0.5f;
-
-    public const float HIGH_SCORE_COUNT_SECONDS = 1f;
-
     /// <summary>How long the cleared cells' effects play before the board is checked again.</summary>
     public const float CLEAR_EFFECT_SECONDS = 0.4f;
 
     public const float GAME_OVER_DELAY_SECONDS = 1.5f;
 
-    public const string HIGH_SCORE_KEY = "highscore";
-
     /// <summary>The remote-configuration key of the tier table.</summary>
     public const string TIER_TABLE_KEY = "Puzzle_config";
 
-    public static readonly Vector3 FloatingTextCentre = new(0f, 3f, 0f);
-
-    public static readonly Vector3 PraiseTextPosition = new(0f, 2f, 0f);
-
     private DifficultyTiers? _tiers;
-    private float _floatingTextFontSize = -1f;
+    private ScoreKeeper? _scores;
 
     /// <summary>The tier table (the scene's, else the built-in one); replaced by the remote table when there is one.</summary>
     public DifficultData[] difficultData
@@ -76,19 +49,39 @@ public sealed class GameManager : Behavior, IStateReporter
     public List<DragDetect> listDrags = [];
 
     /// <summary>Pool template names of the break effects, one per colour index.</summary>
-    public List<string> listEffectBreak = [];
+    public List<string> listEffectBreak
+    {
+        get => Effects.BreakTemplates;
+        set => Effects.BreakTemplates = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
-    public UiLabel? scoreTxt;
+    public UiLabel? scoreTxt
+    {
+        get => Scores.ScoreLabel;
+        set => Scores.ScoreLabel = value;
+    }
 
-    public UiLabel? highScoreTxt;
+    public UiLabel? highScoreTxt
+    {
+        get => Scores.HighScoreLabel;
+        set => Scores.HighScoreLabel = value;
+    }
 
     public PopupGameOver? popupGameOver;
 
     /// <summary>Parent of the floating score texts, in canvas units.</summary>
-    public Node? effTransform;
+    public Node? effTransform
+    {
+        get => Scores.FloatingTextParent;
+        set => Scores.FloatingTextParent = value;
+    }
 
     /// <summary>Pool template name of a floating score text (a node with a <see cref="UiLabel"/>).</summary>
-    public string? effScore;
+    public string? effScore
+    {
+        get => Scores.FloatingTextTemplate;
+        set => Scores.FloatingTextTemplate = value;
+    }
 
     /// <summary>The continue offer; none in this scene.</summary>
     public Node? popupContinue;
@@ -97,10 +90,18 @@ public sealed class GameManager : Behavior, IStateReporter
     public Behavior? adsDemoScript;
 
     /// <summary>Pool template name of the praise text (a node with a <see cref="SpriteView"/>) shown after large clears.</summary>
-    public string? templateEffTxt;
+    public string? templateEffTxt
+    {
+        get => Effects.PraiseTemplate;
+        set => Effects.PraiseTemplate = value;
+    }
 
     /// <summary>The three praise texts, by <see cref="ScoreRules.PraiseIndex"/>.</summary>
-    public List<Sprite> listEffTxtSprite = [];
+    public List<Sprite> listEffTxtSprite
+    {
+        get => Effects.PraiseSprites;
+        set => Effects.PraiseSprites = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     public AudioClip? block_select_2;
 
@@ -125,9 +126,17 @@ public sealed class GameManager : Behavior, IStateReporter
     /// <summary>The generation list, shared with the three pieces; tier changes rewrite its weights.</summary>
     public List<ShapeClass> listGenerateShape = [];
 
-    public int Score { get; set; }
+    public int Score
+    {
+        get => Scores.Score;
+        set => Scores.Score = value;
+    }
 
-    public int HighScore { get; set; }
+    public int HighScore
+    {
+        get => Scores.HighScore;
+        set => Scores.HighScore = value;
+    }
 
     /// <summary>Index of the tier last applied; -1 until the first selection.</summary>
     public int currentDiffult
@@ -145,7 +154,7 @@ public sealed class GameManager : Behavior, IStateReporter
     public bool isPlaying = true;
 
     /// <summary>The running score count-up.</summary>
-    public Routine? sequenceScore;
+    public Routine? sequenceScore => Scores.ScoreCount;
 
     /// <summary>The pick-up sound of the current drag has been played.</summary>
     public bool isDrag;
@@ -155,19 +164,41 @@ public sealed class GameManager : Behavior, IStateReporter
     public bool readyOpen;
 
     /// <summary>The running best-score count-up.</summary>
-    public Tween? tweener;
+    public Tween? tweener => Scores.HighScoreCount;
 
     /// <summary>The scene's pool of effects and texts.</summary>
-    public NodePool? pool;
+    public NodePool? pool
+    {
+        get => Scores.Pool;
+        set
+        {
+            Scores.Pool = value;
+            Effects.Pool = value;
+        }
+    }
 
     /// <summary>Parent of the break effects, in canvas units.</summary>
-    public Node? effBreakParent;
+    public Node? effBreakParent
+    {
+        get => Effects.BreakParent;
+        set => Effects.BreakParent = value;
+    }
 
     /// <summary>Parent of the praise text, which stands at a world position and sizes itself in canvas units.</summary>
-    public Node? effWorld;
+    public Node? effWorld
+    {
+        get => Effects.PraiseParent;
+        set => Effects.PraiseParent = value;
+    }
 
     /// <summary>The tier table and its selection.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
+
+    /// <summary>The score, the best score and their labels.</summary>
+    public ScoreKeeper Scores => _scores ??= new ScoreKeeper(this);
+
+    /// <summary>The break effects and praise words of a clear.</summary>
+    public ClearEffects Effects { get; } = new();
 
     /// <summary>The grey-out step has run: the moves are over and the game-over step is on its way.</summary>
     public bool IsMovesOver { get; private set; }
@@ -365,115 +396,29 @@ public sealed class GameManager : Behavior, IStateReporter
     /// <summary>The best score from the store and the score handed over by the scene before.</summary>
     public void InitScore()
     {
-        if (Store.HasKey(HIGH_SCORE_KEY))
-        {
-            // Two fallbacks tell a stored text from a stored number, whatever the number is.
-            var stored = Store.GetInt(HIGH_SCORE_KEY, int.MinValue);
-            if (stored == int.MinValue && Store.GetInt(HIGH_SCORE_KEY, int.MaxValue) == int.MaxValue)
-            {
-                Log.Error($"the stored \"{HIGH_SCORE_KEY}\" is not a whole number; the best score starts at 0");
-            }
-            else
-            {
-                HighScore = stored;
-                SetText(highScoreTxt, HighScore);
-            }
-        }
-
+        var handedOver = 0;
         if (StaticGlobal.In(Runtime) is { } shared)
         {
-            Score = shared.scoreTut;
+            handedOver = shared.scoreTut;
             shared.scoreTut = 0;
         }
 
-        SetText(scoreTxt, Score);
+        Scores.Load(handedOver);
     }
 
     /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
-    public void AddMyScore(int score, Slot? slot)
-    {
-        sequenceScore?.Stop();
-        sequenceScore = Run(ScoreTxtCountTo(score));
-        Score += score;
-        CheckHighScore();
-        if (score <= FLOATING_TEXT_MIN_EXCLUSIVE || pool is null || effTransform is null || string.IsNullOrEmpty(effScore))
-        {
-            return;
-        }
-
-        var text = pool.Take(effScore, effTransform);
-        var label = text.Require<UiLabel>();
-        if (_floatingTextFontSize < 0f)
-        {
-            _floatingTextFontSize = label.FontSize;
-        }
-
-        label.Alpha = 0f;
-        text.LocalScale = Vector3.One;
-        label.Text = "+" + score.ToString(CultureInfo.InvariantCulture);
-        float y0;
-        if (slot is not null)
-        {
-            // A pooled text may come back from a centred clear; a text at a cell has the template's size.
-            label.FontSize = _floatingTextFontSize;
-            var cell = slot.Node.Position;
-            text.Position = new Vector3(cell.X, cell.Y, 10f);
-            y0 = text.LocalPosition.Y;
-            text.LocalPosition = text.LocalPosition with { Z = 0f };
-        }
-        else
-        {
-            label.FontSize = FLOATING_TEXT_CENTRE_FONT_SIZE;
-            text.Position = FloatingTextCentre;
-            y0 = text.LocalPosition.Y;
-            text.LocalPosition = new Vector3(0f, y0, 0f);
-        }
-
-        var owner = pool;
-        text.MoveLocalYTo(y0 + FLOATING_TEXT_RISE, FLOATING_TEXT_RISE_SECONDS);
-        label.FadeTo(1f, FLOATING_TEXT_FADE_SECONDS).OnDone(() =>
-            label.FadeTo(0f, FLOATING_TEXT_FADE_SECONDS).WithDelay(FLOATING_TEXT_HOLD_SECONDS).OnDone(() => NodePool.ReturnOrHide(owner, text)));
-    }
+    public void AddMyScore(int score, Slot? slot) => Scores.Add(score, slot);
 
     /// <summary>A clear bonus, multiplied by the combo of the clearing placements before this one.</summary>
     public void AddScoreEat(int score, Slot? slot) => AddMyScore(ScoreRules.ComboPoints(score, comboCount), slot);
 
     /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s, rounding up.</summary>
 #pragma warning disable IDE1006 // The parameter keeps the name the game design gives it.
-    public IEnumerator<Wait> ScoreTxtCountTo(int _target)
+    public IEnumerator<Wait> ScoreTxtCountTo(int _target) => Scores.CountTo(_target);
 #pragma warning restore IDE1006
-    {
-        var start = Score;
-        var target = Score + _target;
-        var timer = 0f;
-        while (timer < SCORE_COUNT_SECONDS)
-        {
-            SetText(scoreTxt, (int)MathF.Ceiling(start + ((target - start) * timer / SCORE_COUNT_SECONDS)));
-            yield return Wait.NextFrame;
-            timer += DeltaTime;
-        }
-
-        SetText(scoreTxt, target);
-    }
 
     /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
-    public void CheckHighScore()
-    {
-        if (HighScore >= Score)
-        {
-            return;
-        }
-
-        var previous = HighScore;
-        HighScore = Score;
-        if (tweener is { IsPlaying: true })
-        {
-            tweener.Kill(complete: true);
-        }
-
-        tweener = Runtime.Tweens.Integer(previous, HighScore - 1, HIGH_SCORE_COUNT_SECONDS, value => SetText(highScoreTxt, value), highScoreTxt)
-            .OnDone(() => SetText(highScoreTxt, HighScore));
-    }
+    public void CheckHighScore() => Scores.FollowBest();
 
     /// <summary>
     /// Plays the clear: the first step (before the starting call returns) sets the effect flag, shows the praise
@@ -485,13 +430,8 @@ public sealed class GameManager : Behavior, IStateReporter
         var board = Board;
         SetWaitForEffect(true);
         var marked = board.blocksNeedClear;
-        var praise = ScoreRules.PraiseIndex(marked.Count);
-        if (praise >= 0)
-        {
-            ShowPraise(praise);
-        }
-
-        var effect = colorID >= 0 && colorID < listEffectBreak.Count ? listEffectBreak[colorID] : null;
+        Effects.Praise(ScoreRules.PraiseIndex(marked.Count));
+        var effect = Effects.BreakEffectFor(colorID);
         if (effect is null && marked.Count > 0)
         {
             Log.Error($"no break effect for colour index {colorID} ({listEffectBreak.Count} effects); clearing without it");
@@ -504,11 +444,9 @@ public sealed class GameManager : Behavior, IStateReporter
                 continue;
             }
 
-            if (effect is not null && pool is not null && effBreakParent is not null)
+            if (effect is not null)
             {
-                var burst = pool.Take(effect, effBreakParent);
-                var cell = slot.Node.Position;
-                burst.Position = new Vector3(cell.X, cell.Y, 0f);
+                Effects.BreakAt(effect, slot.Node.Position);
             }
 
             slot.EffectRemoveBlock();
@@ -547,8 +485,7 @@ public sealed class GameManager : Behavior, IStateReporter
     {
         isPlaying = false;
         popupGameOver?.Show(Score == HighScore, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, PlayPopupStar);
-        Store.SetInt(HIGH_SCORE_KEY, HighScore);
-        Store.Save();
+        Scores.SaveBest();
     }
 
     /// <summary>The new-game step: the board's opening animation plays again and the game scene is loaded afresh.</summary>
@@ -592,27 +529,6 @@ public sealed class GameManager : Behavior, IStateReporter
     /// <summary>The progression complete events, sent when the moves are over; no analytics events are sent.</summary>
     public void TrackingGameOver()
     {
-    }
-
-    public void Report(GameState state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        state.score = Score;
-        state.highScore = HighScore;
-        state.comboCount = comboCount;
-        state.isPlaying = isPlaying;
-        state.tier = currentDiffult;
-        if (table is not null && table.listSlots.Count == table.sizeX * table.sizeY)
-        {
-            state.board = table.DescribeRows();
-        }
-
-        state.tray = [.. listDrags.Select(DescribePiece)];
-        state.popups = new Dictionary<string, bool>
-        {
-            ["continue"] = popupContinue is { ActiveInTree: true },
-            ["gameOver"] = popupGameOver is { IsShown: true },
-        };
     }
 
     protected override void OnBegin()
@@ -678,56 +594,12 @@ public sealed class GameManager : Behavior, IStateReporter
 
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 
-    private static TrayPieceState? DescribePiece(DragDetect piece)
-    {
-        if (piece.shape?.map is not { } map)
-        {
-            return null;
-        }
-
-        var rows = new List<string>(map.GetLength(0));
-        var line = new StringBuilder(map.GetLength(1));
-        for (var r = 0; r < map.GetLength(0); r++)
-        {
-            line.Clear();
-            for (var c = 0; c < map.GetLength(1); c++)
-            {
-                line.Append(map[r, c] == 1 ? '1' : '0');
-            }
-
-            rows.Add(line.ToString());
-        }
-
-        return new TrayPieceState { type = piece.shape.shapetype.ToString(), rows = rows, color = piece.color };
-    }
-
-    private static void SetText(UiLabel? label, int value)
-    {
-        if (label is not null)
-        {
-            label.Text = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
     private void SetWaitForEffect(bool value)
     {
         if (Global.In(Runtime) is { } global)
         {
             global.waitForEffect = value;
         }
-    }
-
-
-    private void ShowPraise(int index)
-    {
-        if (pool is null || effWorld is null || string.IsNullOrEmpty(templateEffTxt) || index >= listEffTxtSprite.Count)
-        {
-            return;
-        }
-
-        var praise = pool.Take(templateEffTxt, effWorld);
-        praise.Position = PraiseTextPosition;
-        praise.Require<SpriteView>().Sprite = listEffTxtSprite[index];
     }
 
     private void PlayPopupStar() => Play(popup_star);

@@ -32,7 +32,7 @@ public sealed class GameOverTests
         Assert.True(game.Manager.popupGameOver.IsShown);
         Assert.False(game.Manager.isPlaying);
         Assert.All(game.Table.listSlots, slot => Assert.Equal(1f, slot.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
-        Assert.Equal(1, new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(GameManager.HIGH_SCORE_KEY, -1));
+        Assert.Equal(1, new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
 
         // After the game-over step the move check does nothing, and the popup opens only once.
         game.Manager.CheckCanPlayMore(false);
@@ -53,7 +53,7 @@ public sealed class GameOverTests
         {
             if (storedBest is { } value)
             {
-                store.SetInt(GameManager.HIGH_SCORE_KEY, value);
+                store.SetInt(ScoreKeeper.HighScoreKey, value);
             }
         });
         game.Manager.Score = score;
@@ -66,7 +66,7 @@ public sealed class GameOverTests
         game.Wait(GameManager.GAME_OVER_DELAY_SECONDS + 2.2);
         Assert.Equal(best, crown.LocalScale.X > rest.X * 1.05f);
         Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Manager.popupGameOver.scoreGameOverTxt!.Text);
-        Assert.Equal(Math.Max(storedBest ?? 0, score), new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(GameManager.HIGH_SCORE_KEY, -1));
+        Assert.Equal(Math.Max(storedBest ?? 0, score), new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class PlacementFlowTests
         {
             Assert.Equal(0f, at.X, 4);
             Assert.Equal(3f, at.Y, 4);
-            Assert.Equal(GameManager.FLOATING_TEXT_CENTRE_FONT_SIZE, text.FontSize);
+            Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
         }
 
         Assert.Equal(0f, text.Node.LocalPosition.Z);

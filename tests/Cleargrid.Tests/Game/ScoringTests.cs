@@ -94,7 +94,7 @@ public sealed class ScoringTests
         Assert.Equal(0f, text.Node.LocalPosition.X);
 
         game.Wait(0.45);
-        Assert.Equal(y0 + GameManager.FLOATING_TEXT_RISE, text.Node.LocalPosition.Y, 3);
+        Assert.Equal(y0 + ScoreKeeper.FloatingTextRise, text.Node.LocalPosition.Y, 3);
         Assert.Equal(1f, text.Alpha);
 
         game.Wait(1.0);

@@ -1,5 +1,6 @@
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Serialization;
+using Cleargrid.Game;
 
 namespace Cleargrid.App.State;
 
@@ -14,9 +15,9 @@ public static class StateDump
             state.waitForEffect = global.waitForEffect;
         }
 
-        foreach (var reporter in runtime.FindAll<IStateReporter>())
+        if (runtime.FindFirst<GameManager>() is { } game)
         {
-            reporter.Report(state);
+            GameReport.Fill(state, game);
         }
 
         return state;

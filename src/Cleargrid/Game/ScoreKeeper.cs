@@ -1,0 +1,198 @@
+using System.Globalization;
+using System.Numerics;
+using Cleargrid.Board;
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Pooling;
+using Cleargrid.Engine.Sequences;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Game;
+
+/// <summary>
+/// The score and the best score of one game, with their labels: the score counts up, the best follows a score that
+/// passes it, and additions above 10 points rise as a floating "+" text. Routines and animations belong to the owner.
+/// </summary>
+public sealed class ScoreKeeper
+{
+    /// <summary>Additions up to this many points get no floating text; a placement's own block points never do.</summary>
+    public const int FloatingTextMinExclusive = 10;
+
+    public const float FloatingTextRise = 100f;
+
+    public const float FloatingTextRiseSeconds = 0.4f;
+
+    public const float FloatingTextFadeSeconds = 0.3f;
+
+    public const float FloatingTextHoldSeconds = 1f;
+
+    /// <summary>The floating text of a clear without a text cell stands at (0, 3) in this size.</summary>
+    public const float FloatingTextCentreFontSize = 140f;
+
+    public const float ScoreCountSeconds = 0.5f;
+
+    public const float HighScoreCountSeconds = 1f;
+
+    public const string HighScoreKey = "highscore";
+
+    public static readonly Vector3 FloatingTextCentre = new(0f, 3f, 0f);
+
+    private readonly Behavior _owner;
+    private float _floatingTextFontSize = -1f;
+
+    public ScoreKeeper(Behavior owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        _owner = owner;
+    }
+
+    public int Score { get; set; }
+
+    public int HighScore { get; set; }
+
+    public UiLabel? ScoreLabel { get; set; }
+
+    public UiLabel? HighScoreLabel { get; set; }
+
+    /// <summary>Parent of the floating score texts, in canvas units.</summary>
+    public Node? FloatingTextParent { get; set; }
+
+    /// <summary>Pool template name of a floating score text (a node with a <see cref="UiLabel"/>).</summary>
+    public string? FloatingTextTemplate { get; set; }
+
+    public NodePool? Pool { get; set; }
+
+    /// <summary>The running score count-up.</summary>
+    public Routine? ScoreCount { get; set; }
+
+    /// <summary>The running best-score count-up.</summary>
+    public Tween? HighScoreCount { get; set; }
+
+    /// <summary>The best score from the store and the score handed over by the scene before.</summary>
+    public void Load(int handedOver)
+    {
+        var store = _owner.Runtime.Store;
+        if (store.HasKey(HighScoreKey))
+        {
+            // Two fallbacks tell a stored text from a stored number, whatever the number is.
+            var stored = store.GetInt(HighScoreKey, int.MinValue);
+            if (stored == int.MinValue && store.GetInt(HighScoreKey, int.MaxValue) == int.MaxValue)
+            {
+                _owner.Runtime.Log.Error($"the stored \"{HighScoreKey}\" is not a whole number; the best score starts at 0");
+            }
+            else
+            {
+                HighScore = stored;
+                SetText(HighScoreLabel, HighScore);
+            }
+        }
+
+        Score = handedOver;
+        SetText(ScoreLabel, Score);
+    }
+
+    /// <summary>Writes the best score to the store.</summary>
+    public void SaveBest()
+    {
+        var store = _owner.Runtime.Store;
+        store.SetInt(HighScoreKey, HighScore);
+        store.Save();
+    }
+
+    /// <summary>Adds <paramref name="points"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
+    public void Add(int points, Slot? slot)
+    {
+        ScoreCount?.Stop();
+        ScoreCount = _owner.Run(CountTo(points));
+        Score += points;
+        FollowBest();
+        if (points > FloatingTextMinExclusive)
+        {
+            ShowFloatingText(points, slot);
+        }
+    }
+
+    /// <summary>Counts the score label from the score now to <paramref name="points"/> points more over 0.5 s, rounding up.</summary>
+    public IEnumerator<Wait> CountTo(int points)
+    {
+        var start = Score;
+        var target = Score + points;
+        var timer = 0f;
+        while (timer < ScoreCountSeconds)
+        {
+            SetText(ScoreLabel, (int)MathF.Ceiling(start + ((target - start) * timer / ScoreCountSeconds)));
+            yield return Wait.NextFrame;
+            timer += _owner.Runtime.DeltaTime;
+        }
+
+        SetText(ScoreLabel, target);
+    }
+
+    /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
+    public void FollowBest()
+    {
+        if (HighScore >= Score)
+        {
+            return;
+        }
+
+        var previous = HighScore;
+        HighScore = Score;
+        if (HighScoreCount is { IsPlaying: true })
+        {
+            HighScoreCount.Kill(complete: true);
+        }
+
+        HighScoreCount = _owner.Runtime.Tweens.Integer(previous, HighScore - 1, HighScoreCountSeconds, value => SetText(HighScoreLabel, value), HighScoreLabel)
+            .OnDone(() => SetText(HighScoreLabel, HighScore));
+    }
+
+    private void ShowFloatingText(int points, Slot? slot)
+    {
+        if (Pool is null || FloatingTextParent is null || string.IsNullOrEmpty(FloatingTextTemplate))
+        {
+            return;
+        }
+
+        var text = Pool.Take(FloatingTextTemplate, FloatingTextParent);
+        var label = text.Require<UiLabel>();
+        if (_floatingTextFontSize < 0f)
+        {
+            _floatingTextFontSize = label.FontSize;
+        }
+
+        label.Alpha = 0f;
+        text.LocalScale = Vector3.One;
+        label.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        float y0;
+        if (slot is not null)
+        {
+            // A pooled text may come back from a centred clear; a text at a cell has the template's size.
+            label.FontSize = _floatingTextFontSize;
+            var cell = slot.Node.Position;
+            text.Position = new Vector3(cell.X, cell.Y, 10f);
+            y0 = text.LocalPosition.Y;
+            text.LocalPosition = text.LocalPosition with { Z = 0f };
+        }
+        else
+        {
+            label.FontSize = FloatingTextCentreFontSize;
+            text.Position = FloatingTextCentre;
+            y0 = text.LocalPosition.Y;
+            text.LocalPosition = new Vector3(0f, y0, 0f);
+        }
+
+        var owner = Pool;
+        text.MoveLocalYTo(y0 + FloatingTextRise, FloatingTextRiseSeconds);
+        label.FadeTo(1f, FloatingTextFadeSeconds).OnDone(() =>
+            label.FadeTo(0f, FloatingTextFadeSeconds).WithDelay(FloatingTextHoldSeconds).OnDone(() => NodePool.ReturnOrHide(owner, text)));
+    }
+
+    private static void SetText(UiLabel? label, int value)
+    {
+        if (label is not null)
+        {
+            label.Text = value.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
