@@ -163,38 +163,10 @@ public sealed class DragDetect : Behavior, IPressTarget
     public void SetShapeTutorial(Shape.ShapeType shapeType, PointInt point) => Show(shapeType, point, recordType: false);
 
     /// <summary>A clockwise quarter turn of a map of <paramref name="size2"/> rows and <paramref name="size1"/> columns.</summary>
-    public static int[,] rotateCW(int[,] mat, int size1, int size2)
-    {
-        ArgumentNullException.ThrowIfNull(mat);
-        var turned = new int[size1, size2];
-        for (var r = 0; r < size2; r++)
-        {
-            for (var c = 0; c < size1; c++)
-            {
-                turned[c, size2 - 1 - r] = mat[r, c];
-            }
-        }
-
-        return turned;
-    }
+    public static int[,] rotateCW(int[,] mat, int size1, int size2) => ShapeGeometry.RotateClockwise(mat, size1, size2);
 
     /// <summary>A copy with the rows in reverse order (upside down).</summary>
-    public static int[,] FlipArray(int[,] arrayToFlip)
-    {
-        ArgumentNullException.ThrowIfNull(arrayToFlip);
-        var rows = arrayToFlip.GetLength(0);
-        var columns = arrayToFlip.GetLength(1);
-        var flipped = new int[rows, columns];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < columns; c++)
-            {
-                flipped[r, c] = arrayToFlip[rows - 1 - r, c];
-            }
-        }
-
-        return flipped;
-    }
+    public static int[,] FlipArray(int[,] arrayToFlip) => ShapeGeometry.FlipRows(arrayToFlip);
 
     /// <summary>
     /// Orients <paramref name="shape"/> in place: turned and flipped at random, or as <paramref name="point"/>
@@ -211,24 +183,7 @@ public sealed class DragDetect : Behavior, IPressTarget
             flip = point.y == 1;
         }
 
-        if (shape.map is null)
-        {
-            return;
-        }
-
-        var map = (int[,])shape.map.Clone();
-        if (turn)
-        {
-            map = rotateCW(map, shape.size1, shape.size2);
-            (shape.size1, shape.size2) = (shape.size2, shape.size1);
-        }
-
-        if (flip)
-        {
-            map = FlipArray(map);
-        }
-
-        shape.map = map;
+        ShapeGeometry.Orient(shape, turn, flip);
     }
 
     /// <summary>
@@ -250,8 +205,8 @@ public sealed class DragDetect : Behavior, IPressTarget
             return;
         }
 
-        var columnOffset = Offset(mapShape.size1);
-        var rowOffset = Offset(mapShape.size2);
+        var columnOffset = ShapeGeometry.GridOffset(mapShape.size1);
+        var rowOffset = ShapeGeometry.GridOffset(mapShape.size2);
         var blocks = 0;
         for (var r = 0; r < mapShape.size2; r++)
         {
@@ -398,14 +353,6 @@ public sealed class DragDetect : Behavior, IPressTarget
         lastPos = curPos;
         CheckShadow?.Invoke();
     }
-
-    /// <summary>Column offset of a shape of <paramref name="size"/> columns in the 5-wide grid (rows alike).</summary>
-    private static int Offset(int size) => size switch
-    {
-        1 => 2,
-        2 or 3 => 1,
-        _ => 0,
-    };
 
     private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";
 

@@ -33,6 +33,9 @@ public sealed class ShapeGeometryTests
         for (var i = 0; i < choices.Length; i++)
         {
             var (turn, flip) = choices[i];
+            var pure = Create(type);
+            ShapeGeometry.Orient(pure, turn, flip);
+            AssertShape(expected[i], pure);
 
             // Drawn at random: a draw of 0 says yes.
             var random = new ScriptedRandom(turn ? 0 : 1, flip ? 0 : 1);
