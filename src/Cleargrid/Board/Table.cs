@@ -1,7 +1,5 @@
 using System.Numerics;
-using System.Text;
 using Cleargrid.App;
-using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
@@ -19,14 +17,6 @@ public class Table : Behavior
 {
     /// <summary>The cross that a continue clears: this column and this row.</summary>
     public const int EXPLOSION_LINE = 4;
-
-    public const float GRAY_DURATION = 0.5f;
-
-    public const float GRAY_MAX_DELAY = 1f;
-
-    public const float APPEAR_DURATION = 0.5f;
-
-    public const float APPEAR_BAND_DELAY = 0.1f;
 
     // Float noise of the world-to-board conversion is far below this; an exact half cell must stay a half.
     private const int CELL_ROUNDING_DIGITS = 4;
@@ -160,30 +150,27 @@ public class Table : Behavior
     {
         ArgumentNullException.ThrowIfNull(piece);
         var shape = piece.shape;
-        if (shape?.map is not { } map)
+        if (shape?.map is null)
         {
             return;
         }
 
         var anchor = PointToCellPos(piece);
         var sprite = piece.GetSprite();
-        for (var c = 0; c < shape.size1; c++)
+        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
         {
-            for (var r = 0; r < shape.size2; r++)
+            if (!IsInside(x, y))
             {
-                if (!IsFilled(map, r, c) || !IsInside(anchor.x + c, anchor.y + r))
-                {
-                    continue;
-                }
+                continue;
+            }
 
-                if (sprite is null)
-                {
-                    ShowBlock(anchor.x + c, anchor.y + r);
-                }
-                else
-                {
-                    GetSlot(anchor.x + c, anchor.y + r).SetBlock(sprite);
-                }
+            if (sprite is null)
+            {
+                ShowBlock(x, y);
+            }
+            else
+            {
+                GetSlot(x, y).SetBlock(sprite);
             }
         }
     }
@@ -195,19 +182,16 @@ public class Table : Behavior
     public bool IsInTable(ShapeClass? shape, PointInt anchor)
     {
         ArgumentNullException.ThrowIfNull(anchor);
-        if (shape?.map is not { } map)
+        if (shape?.map is null)
         {
             return false;
         }
 
-        for (var c = 0; c < shape.size1; c++)
+        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
         {
-            for (var r = 0; r < shape.size2; r++)
+            if (x >= sizeX || y >= sizeY)
             {
-                if (IsFilled(map, r, c) && (anchor.x + c >= sizeX || anchor.y + r >= sizeY))
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
@@ -226,11 +210,13 @@ public class Table : Behavior
     /// <summary>The piece, as it is turned now, fits somewhere; stops at the first anchor that fits.</summary>
     public bool IsPlaceable(DragDetect? piece)
     {
-        if (piece?.shape is not { } shape)
-        {
-            return false;
-        }
+        return piece?.shape is { } shape && FittingAnchors(shape).Any();
+    }
 
+    /// <summary>The anchors where <paramref name="shape"/>, as it is turned now, fits: row by row from the top, left to right in a row.</summary>
+    public IEnumerable<PointInt> FittingAnchors(ShapeClass shape)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
         for (var y = 0; y < sizeY; y++)
         {
             for (var x = 0; x < sizeX; x++)
@@ -238,12 +224,10 @@ public class Table : Behavior
                 var anchor = new PointInt(x, y);
                 if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
                 {
-                    return true;
+                    yield return anchor;
                 }
             }
         }
-
-        return false;
     }
 
     /// <summary>The cells the shape would cover at <paramref name="anchor"/>, in loop order; null if any is off the board or holds a block.</summary>
@@ -262,25 +246,14 @@ public class Table : Behavior
     /// <summary>Every filled cell of the shape at <paramref name="anchor"/> is on the board and free; they are collected into <paramref name="cells"/>, in loop order, when given.</summary>
     private bool CoversFreeCells(ShapeClass shape, PointInt anchor, List<Slot>? cells)
     {
-        var map = shape.map!;
-        for (var c = 0; c < shape.size1; c++)
+        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
         {
-            for (var r = 0; r < shape.size2; r++)
+            if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
             {
-                if (!IsFilled(map, r, c))
-                {
-                    continue;
-                }
-
-                var x = anchor.x + c;
-                var y = anchor.y + r;
-                if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
-                {
-                    return false;
-                }
-
-                cells?.Add(GetSlot(x, y));
+                return false;
             }
+
+            cells?.Add(GetSlot(x, y));
         }
 
         return true;
@@ -414,18 +387,14 @@ public class Table : Behavior
     public void RemoveBlocksNeedClear(DragDetect? piece)
     {
         blocksNeedClear = [];
-        if (piece?.shape?.map is { } map)
+        if (piece?.shape?.map is not null)
         {
-            var shape = piece.shape;
             var anchor = PointToCellPos(piece);
-            for (var c = 0; c < shape.size1; c++)
+            foreach (var (x, y) in new ShapeCells(piece.shape, anchor.x, anchor.y))
             {
-                for (var r = 0; r < shape.size2; r++)
+                if (IsInside(x, y))
                 {
-                    if (IsFilled(map, r, c) && IsInside(anchor.x + c, anchor.y + r))
-                    {
-                        GetSlot(anchor.x + c, anchor.y + r).RemoveBlock();
-                    }
+                    GetSlot(x, y).RemoveBlock();
                 }
             }
         }
@@ -442,31 +411,19 @@ public class Table : Behavior
             return;
         }
 
-        var shape = piece!.shape!;
-        var map = shape.map!;
-        var anchor = PointToCellPos(piece);
-        var sprite = piece.GetSprite();
-        for (var c = 0; c < shape.size1; c++)
+        var anchor = PointToCellPos(piece!);
+        var sprite = piece!.GetSprite();
+        foreach (var (x, y) in new ShapeCells(piece.shape, anchor.x, anchor.y))
         {
-            for (var r = 0; r < shape.size2; r++)
+            ShowBlur(x, y, sprite);
+            if (IsRowLineDone(y, true))
             {
-                if (!IsFilled(map, r, c))
-                {
-                    continue;
-                }
+                ReadyRowLine(y, sprite);
+            }
 
-                var x = anchor.x + c;
-                var y = anchor.y + r;
-                ShowBlur(x, y, sprite);
-                if (IsRowLineDone(y, true))
-                {
-                    ReadyRowLine(y, sprite);
-                }
-
-                if (IsColLineDone(x, true))
-                {
-                    ReadyColLine(x, sprite);
-                }
+            if (IsColLineDone(x, true))
+            {
+                ReadyColLine(x, sprite);
             }
         }
     }
@@ -493,17 +450,10 @@ public class Table : Behavior
 
         PointInt? position = null;
         var count = 0;
-        for (var y = 0; y < sizeY; y++)
+        foreach (var anchor in FittingAnchors(shape))
         {
-            for (var x = 0; x < sizeX; x++)
-            {
-                var anchor = new PointInt(x, y);
-                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
-                {
-                    position = anchor;
-                    count++;
-                }
-            }
+            position = anchor;
+            count++;
         }
 
         if (count != 1 || GetListSlotByShapeAndPosition(shape, position!) is not { } cells)
@@ -534,14 +484,7 @@ public class Table : Behavior
     }
 
     /// <summary>The end of moves: each cell's block turns grey after its own random delay. Nothing turns it back.</summary>
-    public void GrayBlock()
-    {
-        foreach (var slot in listSlots)
-        {
-            var delay = Random.Range(0f, GRAY_MAX_DELAY);
-            slot.BlockImage.MaterialTo(Slot.GRAYSCALE_PROPERTY, 1f, GRAY_DURATION).WithDelay(delay);
-        }
-    }
+    public void GrayBlock() => BoardLook.Gray(this, Random);
 
     /// <summary>
     /// The board grows in from its bottom-left corner, one L-shaped band (part of a row, then part of a
@@ -554,71 +497,18 @@ public class Table : Behavior
             shared.viewTweenBlock = true;
         }
 
-        var delay = 0f;
-        for (var s = 0; s < sizeX; s++)
-        {
-            var band = new List<Slot>();
-            for (var x = 0; x <= s; x++)
-            {
-                band.Add(GetSlot(x, sizeY - 1 - s));
-            }
-
-            for (var y = sizeY - 1; y >= sizeY - 1 - s; y--)
-            {
-                band.Add(GetSlot(s, y));
-            }
-
-            foreach (var slot in band)
-            {
-                slot.Node.ScaleTo(0f, 0f);
-                slot.Node.ScaleTo(1f, APPEAR_DURATION).WithDelay(delay);
-            }
-
-            delay += APPEAR_BAND_DELAY;
-        }
+        BoardLook.Appear(this);
     }
 
     /// <summary>The colour index of the cell's block (its position in <see cref="listSpriteColor"/>), or -1.</summary>
-    public int ColorIndexOf(Slot slot)
-    {
-        ArgumentNullException.ThrowIfNull(slot);
-        return slot.BlockImage.Sprite is { } sprite ? listSpriteColor.IndexOf(sprite) : -1;
-    }
+    public int ColorIndexOf(Slot slot) => BoardText.ColorIndexOf(this, slot);
 
     /// <summary>The rows from the top as text: '.' for a free cell, else the block's colour index ('?' if it is not one of the list).</summary>
-    public List<string> DescribeRows()
-    {
-        var rows = new List<string>(sizeY);
-        var line = new StringBuilder(sizeX);
-        for (var y = 0; y < sizeY; y++)
-        {
-            line.Clear();
-            for (var x = 0; x < sizeX; x++)
-            {
-                var slot = GetSlot(x, y);
-                if (!slot.IsHasBlock())
-                {
-                    line.Append('.');
-                    continue;
-                }
-
-                var index = ColorIndexOf(slot);
-                line.Append(index is >= 0 and <= 9 ? (char)('0' + index) : '?');
-            }
-
-            rows.Add(line.ToString());
-        }
-
-        return rows;
-    }
+    public List<string> DescribeRows() => BoardText.Rows(this);
 
     private UiRect Rect => rect ?? throw new InvalidOperationException($"board '{Node.Name}' has not started yet");
 
     private static bool CountsAsFilled(Slot slot, bool checkBlur) => slot.IsHasBlock() || (checkBlur && slot.IsHasBlur());
-
-    // A shape restored from stored text may claim more rows or columns than its map has; those count as empty.
-    private static bool IsFilled(int[,] map, int r, int c) =>
-        r < map.GetLength(0) && c < map.GetLength(1) && map[r, c] == 1;
 
     private static int RoundHalfToEven(float value)
     {
