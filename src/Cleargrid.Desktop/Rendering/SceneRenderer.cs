@@ -23,14 +23,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly int _grayscaleAmount;
     private readonly Font _font;
     private readonly bool _ownsFont;
-    private readonly ILog _log;
-    private readonly Queue<string> _screenshots = new();
+    private readonly FrameCapture _capture;
     private BlendMode _blend = BlendMode.Alpha;
-    private bool _captureRequested;
 
     public SceneRenderer(string? fontPath, ILog log)
     {
-        _log = log;
+        _capture = new FrameCapture(log);
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
         _grayscaleAmount = Raylib.GetShaderLocation(_grayscale, "amount");
         if (fontPath is not null)
@@ -60,13 +58,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     public bool UsesSystemFont => _ownsFont;
 
     /// <summary>The last captured frame, when one was asked for with <see cref="CaptureNextFrame"/>.</summary>
-    public ScreenCapture? LastCapture { get; private set; }
+    public ScreenCapture? LastCapture => _capture.LastCapture;
 
     /// <summary>Pictures asked for and not yet drawn.</summary>
-    public bool HasPendingScreenshots => _screenshots.Count > 0;
+    public bool HasPendingScreenshots => _capture.HasPending;
 
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; several asked for in one frame all get it.</summary>
-    public void SaveNextFrame(string path) => _screenshots.Enqueue(path);
+    public void SaveNextFrame(string path) => _capture.SaveNextFrame(path);
 
     /// <summary>Paints the sprites on every core and uploads them, so that no frame waits for a first painting.</summary>
     public void Preload(IEnumerable<Sprite> sprites)
@@ -79,7 +77,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    public void CaptureNextFrame() => _captureRequested = true;
+    public void CaptureNextFrame() => _capture.CaptureNextFrame();
 
     /// <summary>The 9:16 part of the window now, the bars left outside it.</summary>
     public static Viewport WindowViewport() => Viewport.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.Aspect);
@@ -101,7 +99,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         SetBlend(BlendMode.Alpha);
         Raylib.EndScissorMode();
-        TakeRequestedCaptures();
+        _capture.TakeRequested();
         Raylib.EndDrawing();
     }
 
@@ -283,31 +281,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var spacing = fontSize / 40f;
         var measured = Raylib.MeasureTextEx(_font, label.Text, fontSize, spacing);
 
-        // Align within the rectangle when there is one, else about the node's own position.
-        var left = -measured.X / 2f;
-        var centreY = 0f;
-        if (rect is not null)
-        {
-            var min = rect.Min * MathF.Abs(scale.X);
-            var max = rect.Max * MathF.Abs(scale.X);
-            left = label.Align switch
-            {
-                TextAlign.Left => min.X,
-                TextAlign.Right => max.X - measured.X,
-                _ => ((min.X + max.X) / 2f) - (measured.X / 2f),
-            };
-            centreY = -(rect.Min.Y + rect.Max.Y) / 2f * MathF.Abs(scale.Y);
-        }
-        else if (label.Align == TextAlign.Left)
-        {
-            left = 0f;
-        }
-        else if (label.Align == TextAlign.Right)
-        {
-            left = -measured.X;
-        }
-
-        var origin = new Vector2(-left, (measured.Y / 2f) - centreY);
+        var origin = LabelLayout.Origin(measured, label.Align, rect is null ? null : (rect.Min, rect.Max), scale);
         SetBlend(BlendMode.Alpha);
         Raylib.DrawTextPro(_font, label.Text, screen, origin, rotation, fontSize, spacing, ToColor(tint));
     }
@@ -373,57 +347,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         _blend = mode;
-    }
-
-    private unsafe void TakeRequestedCaptures()
-    {
-        if (_screenshots.Count == 0 && !_captureRequested)
-        {
-            return;
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            if (_captureRequested)
-            {
-                var bytes = new byte[image.Width * image.Height * 4];
-                new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-                LastCapture = new ScreenCapture(image.Width, image.Height, bytes);
-                _captureRequested = false;
-            }
-
-            while (_screenshots.TryDequeue(out var path))
-            {
-                Save(image, path);
-            }
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private void Save(Image image, string path)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            if (!Raylib.ExportImage(image, path))
-            {
-                _log.Error($"could not save the screenshot '{path}' (is it a writable .png path?)");
-            }
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Error($"could not save the screenshot '{path}': {error.Message}");
-        }
     }
 
     private static Color ToColor(Rgba colour) => new(colour.RByte, colour.GByte, colour.BByte, colour.AByte);
