@@ -7,6 +7,7 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Desktop;
 

@@ -6,6 +6,7 @@ using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform;
 using Cleargrid.SceneBuilders;
+using Cleargrid.Shared;
 
 namespace Cleargrid.App;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Board;
 

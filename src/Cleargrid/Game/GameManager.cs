@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cleargrid.App;
 using Cleargrid.Board;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
@@ -10,6 +9,7 @@ using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Pieces;
 

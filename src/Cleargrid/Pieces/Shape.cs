@@ -1,4 +1,4 @@
-using Cleargrid.App;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Pieces;
 

@@ -4,7 +4,6 @@ using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Presentation;
 

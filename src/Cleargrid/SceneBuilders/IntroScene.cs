@@ -1,4 +1,3 @@
-using Cleargrid.App;
 using Cleargrid.Engine.Core;
 
 namespace Cleargrid.SceneBuilders;

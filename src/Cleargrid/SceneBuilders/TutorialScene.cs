@@ -1,8 +1,9 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Art;
 using Cleargrid.Engine.Core;
+using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
+using Cleargrid.Shared;
 
 namespace Cleargrid.SceneBuilders;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Board;
-using Cleargrid.SceneBuilders;
+using Cleargrid.Engine.UI;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Desktop.Tests.Window;
 

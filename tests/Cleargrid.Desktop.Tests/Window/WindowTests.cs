@@ -4,7 +4,6 @@ using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Desktop.Tests.Window;
 

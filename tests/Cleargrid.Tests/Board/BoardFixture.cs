@@ -9,7 +9,7 @@ using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
-using Cleargrid.SceneBuilders;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Board;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Board;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Board;
 

@@ -1,9 +1,9 @@
-using Cleargrid.App;
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Presentation;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Game;
 

@@ -10,6 +10,7 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Shared;
 using Cleargrid.Tests.Board;
 
 namespace Cleargrid.Tests.Game;

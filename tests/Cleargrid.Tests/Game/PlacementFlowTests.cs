@@ -1,9 +1,9 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.SceneBuilders;
+using Cleargrid.Shared;
 using static Cleargrid.Pieces.Shape.ShapeType;
 
 namespace Cleargrid.Tests.Game;

@@ -1,6 +1,6 @@
-using Cleargrid.App;
 using Cleargrid.App.State;
 using Cleargrid.Engine.Audio;
+using Cleargrid.Shared;
 using Newtonsoft.Json.Linq;
 using static Cleargrid.Pieces.Shape.ShapeType;
 

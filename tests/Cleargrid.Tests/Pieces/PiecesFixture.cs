@@ -7,8 +7,8 @@ using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Tests.Pieces;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Engine.Input;
 using Cleargrid.Pieces;
+using Cleargrid.Shared;
 using static Cleargrid.Pieces.Shape;
 
 namespace Cleargrid.Tests.Pieces;

@@ -5,6 +5,7 @@ using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Shared;
 
 namespace Cleargrid.App.Automation;
 

@@ -1,6 +1,7 @@
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Game;
+using Cleargrid.Shared;
 
 namespace Cleargrid.App.State;
 

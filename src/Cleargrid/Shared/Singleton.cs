@@ -1,7 +1,7 @@
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Objects;
 
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>
 /// Gives a behaviour class one shared instance per run, found in the loaded scenes or created on first use on a

@@ -1,4 +1,4 @@
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>What the player's command line chose for the whole run.</summary>
 /// <param name="TestAds">Use the advertising network's test units.</param>

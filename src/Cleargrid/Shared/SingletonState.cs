@@ -1,4 +1,4 @@
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>The lookup state of one singleton type, kept in the running engine for the whole run.</summary>
 public sealed class SingletonState<T>

@@ -1,4 +1,4 @@
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>Flags shared across scenes for the whole run, and (with the remote configuration) the loader of the tier table.</summary>
 public sealed class StaticGlobal : Singleton<StaticGlobal>

@@ -1,7 +1,8 @@
 using Cleargrid.Engine.Objects;
 using Cleargrid.Platform;
+using Cleargrid.Shared;
 
-namespace Cleargrid.App;
+namespace Cleargrid.SceneBuilders;
 
 /// <summary>The first scene's only behaviour: starts the run-wide services, then sends the player to the tutorial or the game.</summary>
 public sealed class Intro : Behavior

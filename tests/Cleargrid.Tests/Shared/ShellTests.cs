@@ -1,7 +1,7 @@
-using Cleargrid.App;
 using Cleargrid.Platform;
+using Cleargrid.Shared;
 
-namespace Cleargrid.Tests.App;
+namespace Cleargrid.Tests.Shared;
 
 public sealed class ShellTests
 {

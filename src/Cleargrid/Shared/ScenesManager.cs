@@ -1,4 +1,4 @@
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>Loads scenes by name and remembers the last two names.</summary>
 public sealed class ScenesManager : Singleton<ScenesManager>

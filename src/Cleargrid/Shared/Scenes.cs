@@ -1,4 +1,4 @@
-namespace Cleargrid.App;
+namespace Cleargrid.Shared;
 
 /// <summary>The names of the scenes that the game loads by name.</summary>
 public static class Scenes

@@ -2,9 +2,8 @@ using System.Numerics;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.UI;
 
-namespace Cleargrid.SceneBuilders;
+namespace Cleargrid.Engine.UI;
 
 /// <summary>Small builders for scene content in canvas units (1080 × 1920 reference, y up, origin at the centre).</summary>
 public static class SceneKit

@@ -1,7 +1,7 @@
-using Cleargrid.App;
+using Cleargrid.Shared;
 using Cleargrid.Tests.Game;
 
-namespace Cleargrid.Tests.App;
+namespace Cleargrid.Tests.Shared;
 
 public sealed class RunIsolationTests
 {
