@@ -8,6 +8,7 @@ using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Platform;
 using Cleargrid.Presentation;
 using Cleargrid.Shared;
 
@@ -83,10 +84,10 @@ public sealed class GameManager : Behavior
         set => Scores.FloatingTextTemplate = value;
     }
 
-    /// <summary>The continue offer; none in this scene.</summary>
+    /// <summary>The continue offer; none until the advertisements are built.</summary>
     public Node? popupContinue;
 
-    /// <summary>The advertisement controller; none in this scene, so the advertisement hooks do nothing.</summary>
+    /// <summary>The advertisement controller; none until the advertisements are built.</summary>
     public Behavior? adsDemoScript;
 
     /// <summary>Pool template name of the praise text (a node with a <see cref="SpriteView"/>) shown after large clears.</summary>
@@ -459,10 +460,8 @@ public sealed class GameManager : Behavior
         SetWaitForEffect(false);
     }
 
-    /// <summary>Wires the advertisement controller's callbacks; this scene has none.</summary>
-    public void InitAds()
-    {
-    }
+    /// <summary>Wires the advertisement callbacks (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void InitAds() => Pending.InitAds();
 
     /// <summary>The moves are over: grey the board, and show the result 1.5 s later. Runs once per game.</summary>
     public void PlayGrayBlock()
@@ -506,30 +505,20 @@ public sealed class GameManager : Behavior
         }
     }
 
-    /// <summary>Asks for an interstitial advertisement once the result popup is in; this scene has no advertisements.</summary>
-    public void AskForInterstitial()
-    {
-    }
+    /// <summary>Asks for an interstitial advertisement once the result popup is in (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void AskForInterstitial() => Pending.AskForInterstitial();
 
-    /// <summary>Restores a saved game at the end of the tray set-up; the game keeps no saved game.</summary>
-    public void LoadState()
-    {
-    }
+    /// <summary>Restores a saved game at the end of the tray set-up (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void LoadState() => Pending.LoadState();
 
-    /// <summary>Deletes the saved game when the moves are over; the game keeps no saved game.</summary>
-    public void RemoveState()
-    {
-    }
+    /// <summary>Deletes the saved game when the moves are over (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void RemoveState() => Pending.RemoveState();
 
-    /// <summary>The progression start events of a game, sent after the tray set-up; no analytics events are sent.</summary>
-    public void TrackingGameStart()
-    {
-    }
+    /// <summary>The progression start events of a game, sent after the tray set-up (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void TrackingGameStart() => Pending.TrackGameStart();
 
-    /// <summary>The progression complete events, sent when the moves are over; no analytics events are sent.</summary>
-    public void TrackingGameOver()
-    {
-    }
+    /// <summary>The progression complete events, sent when the moves are over (awaiting the services work: <see cref="Pending"/>).</summary>
+    public void TrackingGameOver() => Pending.TrackGameOver();
 
     protected override void OnBegin()
     {
@@ -589,8 +578,8 @@ public sealed class GameManager : Behavior
         }
     }
 
-    /// <summary>The remote value of <see cref="TIER_TABLE_KEY"/>; none, as the game reads no remote configuration.</summary>
-    private static string? RemoteTierTable() => null;
+    /// <summary>The remote value of <see cref="TIER_TABLE_KEY"/> (awaiting the services work: <see cref="Pending"/>).</summary>
+    private static string? RemoteTierTable() => Pending.RemoteValue(TIER_TABLE_KEY);
 
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 

@@ -1,6 +1,9 @@
 namespace Cleargrid.Shared;
 
-/// <summary>Flags shared across scenes for the whole run, and (with the remote configuration) the loader of the tier table.</summary>
+/// <summary>
+/// Flags shared across scenes for the whole run. The two configuration flags stay unset until the remote
+/// configuration is fetched, which awaits the services work.
+/// </summary>
 public sealed class StaticGlobal : Singleton<StaticGlobal>
 {
     public bool viewTweenBlock;
@@ -11,8 +14,10 @@ public sealed class StaticGlobal : Singleton<StaticGlobal>
 
     public bool isTestAds;
 
+    /// <summary>The remote configuration has been fetched (or given up on).</summary>
     public bool loadingConfigComplete;
 
+    /// <summary>A fetch of the remote configuration has started.</summary>
     public bool isStartLoadingConfig;
 
     protected override void OnCreate() => isTestAds = Runtime.Services.TryGet<GameSettings>()?.TestAds ?? false;
