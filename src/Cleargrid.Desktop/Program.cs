@@ -1,8 +1,8 @@
+using System.Runtime.InteropServices;
 using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
-using System.Runtime.InteropServices;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
@@ -51,7 +52,7 @@ public static class Program
             var value = assignment[(equals + 1)..];
             if (value.StartsWith("int:", StringComparison.Ordinal))
             {
-                store.SetInt(key, int.Parse(value["int:".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                store.SetInt(key, int.Parse(value["int:".Length..], CultureInfo.InvariantCulture));
             }
             else if (value.StartsWith("string:", StringComparison.Ordinal))
             {

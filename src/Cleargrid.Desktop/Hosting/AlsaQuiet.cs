@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Cleargrid.Desktop.Hosting;
@@ -25,7 +26,7 @@ internal static unsafe partial class AlsaQuiet
         }
     }
 
-    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Ignore(nint file, int line, nint function, int error, nint format)
     {
     }

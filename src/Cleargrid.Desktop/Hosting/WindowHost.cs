@@ -2,9 +2,10 @@ using System.Numerics;
 using Cleargrid.App.Automation;
 using Cleargrid.Art;
 using Cleargrid.Desktop.Audio;
-using Cleargrid.Engine.Audio;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Rendering;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -180,7 +181,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
     }
 
-    private void QueuePointer(Engine.Core.Runtime runtime)
+    private void QueuePointer(Runtime runtime)
     {
         var mouse = Raylib.GetMousePosition();
         if (mouse != _lastMouse)

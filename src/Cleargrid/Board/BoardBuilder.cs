@@ -51,7 +51,7 @@ public static class BoardBuilder
         table.listSpriteColor = [.. art.BlockColors];
 
         var blockMaterial = new Material("block");
-        blockMaterial.SetFloat(Slot.GRAYSCALE_PROPERTY, 0f);
+        blockMaterial.SetFloat(Slot.GrayscaleProperty, 0f);
         for (var y = 0; y < Rows; y++)
         {
             for (var x = 0; x < Columns; x++)

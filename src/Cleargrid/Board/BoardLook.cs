@@ -22,7 +22,7 @@ public static class BoardLook
         foreach (var slot in board.listSlots)
         {
             var delay = random.Range(0f, GrayMaxDelay);
-            slot.BlockImage.MaterialTo(Slot.GRAYSCALE_PROPERTY, 1f, GrayDuration).WithDelay(delay);
+            slot.BlockImage.MaterialTo(Slot.GrayscaleProperty, 1f, GrayDuration).WithDelay(delay);
         }
     }
 

@@ -7,9 +7,9 @@ namespace Cleargrid.Board;
 /// <summary>Makes a hint marker breathe while it is shown, so the one place left catches the eye.</summary>
 public sealed class HintPulse : Behavior
 {
-    public const float LOW_ALPHA = 0.45f;
+    public const float LowAlpha = 0.45f;
 
-    public const float HALF_PERIOD = 0.5f;
+    public const float HalfPeriod = 0.5f;
 
     private Tween? _pulse;
 
@@ -21,7 +21,7 @@ public sealed class HintPulse : Behavior
         }
 
         image.Alpha = 1f;
-        _pulse = image.FadeTo(LOW_ALPHA, HALF_PERIOD).WithLoops(-1, LoopMode.Reverse).WithEase(Ease.InOutSine);
+        _pulse = image.FadeTo(LowAlpha, HalfPeriod).WithLoops(-1, LoopMode.Reverse).WithEase(Ease.InOutSine);
     }
 
     protected override void OnDeactivated()

@@ -12,7 +12,7 @@ namespace Cleargrid.Board;
 /// </summary>
 public sealed class Slot : Behavior
 {
-    public const string GRAYSCALE_PROPERTY = "_GrayscaleAmount";
+    public const string GrayscaleProperty = "_GrayscaleAmount";
 
     /// <summary>Offered for a removal hook; nothing in the game assigns or calls it.</summary>
     public callback? OnRemoveCell;
@@ -34,7 +34,7 @@ public sealed class Slot : Behavior
     public float effTime = 0.3f;
 
     /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // The callback type keeps the name the game design gives it.
+#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
     public delegate void callback();
 #pragma warning restore IDE1006, CS8981
 

@@ -16,10 +16,10 @@ namespace Cleargrid.Board;
 public class Table : Behavior
 {
     /// <summary>The cross that a continue clears: this column and this row.</summary>
-    public const int EXPLOSION_LINE = 4;
+    public const int ExplosionLine = 4;
 
     // Float noise of the world-to-board conversion is far below this; an exact half cell must stay a half.
-    private const int CELL_ROUNDING_DIGITS = 4;
+    private const int CellRoundingDigits = 4;
 
     public List<Slot> listSlots = [];
 
@@ -379,8 +379,8 @@ public class Table : Behavior
     /// <summary>Marks the blocks of the centre cross, the column first.</summary>
     public void ExplosionCenter()
     {
-        RemoveColLine(EXPLOSION_LINE);
-        RemoveRowLine(EXPLOSION_LINE);
+        RemoveColLine(ExplosionLine);
+        RemoveRowLine(ExplosionLine);
     }
 
     /// <summary>Takes a drop back: forgets all marks and hides the blocks the piece has just shown at its current position.</summary>
@@ -512,7 +512,7 @@ public class Table : Behavior
 
     private static int RoundHalfToEven(float value)
     {
-        var snapped = Math.Round(Math.Clamp((double)value, -1e6, 1e6), CELL_ROUNDING_DIGITS);
+        var snapped = Math.Round(Math.Clamp((double)value, -1e6, 1e6), CellRoundingDigits);
         return (int)Math.Round(snapped, MidpointRounding.ToEven);
     }
 

@@ -21,18 +21,18 @@ namespace Cleargrid.Game;
 /// </summary>
 public sealed class GameManager : Behavior
 {
-    public const int TRAY_SIZE = 3;
+    public const int TraySize = 3;
 
     /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
-    public const int MAX_FRESH_TRAY_REDRAWS = 100;
+    public const int MaxFreshTrayRedraws = 100;
 
     /// <summary>How long the cleared cells' effects play before the board is checked again.</summary>
-    public const float CLEAR_EFFECT_SECONDS = 0.4f;
+    public const float ClearEffectSeconds = 0.4f;
 
-    public const float GAME_OVER_DELAY_SECONDS = 1.5f;
+    public const float GameOverDelaySeconds = 1.5f;
 
     /// <summary>The remote-configuration key of the tier table.</summary>
-    public const string TIER_TABLE_KEY = "Puzzle_config";
+    public const string TierTableKey = "Puzzle_config";
 
     private DifficultyTiers? _tiers;
     private ScoreKeeper? _scores;
@@ -275,7 +275,7 @@ public sealed class GameManager : Behavior
         }
 
         var marked = board.blocksNeedClear;
-        var textCell = marked.Count == ScoreRules.ONE_LINE_CELLS ? marked[4] : null;
+        var textCell = marked.Count == ScoreRules.OneLineCells ? marked[4] : null;
         AddScoreEat(bonus, textCell);
 
         // Its first step runs now: the marked cells are empty before the refill and the move check below.
@@ -313,7 +313,7 @@ public sealed class GameManager : Behavior
     /// <summary>
     /// The move check: dims every piece that fits nowhere, asks for the hint when exactly one piece fits, and
     /// ends the moves when none does. A fresh tray (<paramref name="isNewInitDrag"/>) is first redrawn one random
-    /// position at a time, at most <see cref="MAX_FRESH_TRAY_REDRAWS"/> times.
+    /// position at a time, at most <see cref="MaxFreshTrayRedraws"/> times.
     /// </summary>
     public void CheckCanPlayMore(bool isNewInitDrag)
     {
@@ -371,9 +371,9 @@ public sealed class GameManager : Behavior
                 return;
             }
 
-            if (redraws == MAX_FRESH_TRAY_REDRAWS)
+            if (redraws == MaxFreshTrayRedraws)
             {
-                Log.Info($"no piece of a fresh tray fitted after {MAX_FRESH_TRAY_REDRAWS} redraws; the moves are over");
+                Log.Info($"no piece of a fresh tray fitted after {MaxFreshTrayRedraws} redraws; the moves are over");
                 PlayGrayBlock();
                 return;
             }
@@ -414,7 +414,7 @@ public sealed class GameManager : Behavior
     public void AddScoreEat(int score, Slot? slot) => AddMyScore(ScoreRules.ComboPoints(score, comboCount), slot);
 
     /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s, rounding up.</summary>
-#pragma warning disable IDE1006 // The parameter keeps the name the game design gives it.
+#pragma warning disable IDE1006 // The parameter keeps its established name: callers may pass it by name.
     public IEnumerator<Wait> ScoreTxtCountTo(int _target) => Scores.CountTo(_target);
 #pragma warning restore IDE1006
 
@@ -454,7 +454,7 @@ public sealed class GameManager : Behavior
         }
 
         yield return Wait.EndOfFrame;
-        yield return Wait.Seconds(CLEAR_EFFECT_SECONDS);
+        yield return Wait.Seconds(ClearEffectSeconds);
         board.AfterSync();
         CheckCanPlayMore(false);
         SetWaitForEffect(false);
@@ -473,7 +473,7 @@ public sealed class GameManager : Behavior
 
         IsMovesOver = true;
         Board.GrayBlock();
-        CallLater(GAME_OVER_DELAY_SECONDS, GameOver);
+        CallLater(GameOverDelaySeconds, GameOver);
         Play(game_over);
         RemoveState();
         TrackingGameOver();
@@ -530,9 +530,9 @@ public sealed class GameManager : Behavior
         // The flag lives for the whole run: a scene left while an effect played must not freeze this game's pieces.
         SetWaitForEffect(false);
 
-        if (listDrags.Count != TRAY_SIZE)
+        if (listDrags.Count != TraySize)
         {
-            throw new InvalidOperationException($"{this} has {listDrags.Count} tray pieces; the tray holds exactly {TRAY_SIZE}");
+            throw new InvalidOperationException($"{this} has {listDrags.Count} tray pieces; the tray holds exactly {TraySize}");
         }
 
         Runtime.TargetFrameRate = -1;
@@ -578,8 +578,8 @@ public sealed class GameManager : Behavior
         }
     }
 
-    /// <summary>The remote value of <see cref="TIER_TABLE_KEY"/> (awaiting the services work: <see cref="Pending"/>).</summary>
-    private static string? RemoteTierTable() => Pending.RemoteValue(TIER_TABLE_KEY);
+    /// <summary>The remote value of <see cref="TierTableKey"/> (awaiting the services work: <see cref="Pending"/>).</summary>
+    private static string? RemoteTierTable() => Pending.RemoteValue(TierTableKey);
 
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 

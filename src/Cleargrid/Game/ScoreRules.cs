@@ -4,7 +4,7 @@ namespace Cleargrid.Game;
 public static class ScoreRules
 {
     /// <summary>Marked cells of exactly one line of the 8 × 8 board; a clear of more earns a praise text.</summary>
-    public const int ONE_LINE_CELLS = 8;
+    public const int OneLineCells = 8;
 
     /// <summary>The bonus for <paramref name="lines"/> lines completed by one placement; seven or more give less than six.</summary>
     public static int ClearBonus(int lines) => lines switch
@@ -34,7 +34,7 @@ public static class ScoreRules
     /// <summary>The praise sprite for a clear of <paramref name="markedCells"/> cells: 0 up to 16, 1 up to 24, then 2; -1 for one line or less.</summary>
     public static int PraiseIndex(int markedCells) => markedCells switch
     {
-        <= ONE_LINE_CELLS => -1,
+        <= OneLineCells => -1,
         <= 16 => 0,
         <= 24 => 1,
         _ => 2,

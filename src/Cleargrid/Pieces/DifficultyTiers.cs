@@ -10,7 +10,7 @@ namespace Cleargrid.Pieces;
 public sealed class DifficultyTiers
 {
     /// <summary>The built-in table, also the default of the remote value "Puzzle_config".</summary>
-    public const string DEFAULT_TABLE =
+    public const string DefaultTable =
         "[{'weight':[5,4,2,0,1,1,0,4,3,1,1,0,1],'score':150},{'weight':[4,4,2,0,1,1,0,3,3,1,2,0,1],'score':300},"
         + "{'weight':[4,4,2,1,2,1,1,3,3,1,3,1,1],'score':450},{'weight':[5,4,2,1,2,1,0,4,2,2,3,1,1],'score':600},"
         + "{'weight':[5,4,3,1,2,2,0,3,2,1,2,2,1],'score':750},{'weight':[4,5,3,1,2,1,1,3,2,1,2,2,1],'score':900},"
@@ -32,7 +32,7 @@ public sealed class DifficultyTiers
     public DifficultyTiers(ILog log, DifficultData[]? table = null)
     {
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        if (table is null && !TryParse(DEFAULT_TABLE, log, out table))
+        if (table is null && !TryParse(DefaultTable, log, out table))
         {
             throw new InvalidOperationException("the built-in tier table does not parse");
         }

@@ -85,14 +85,14 @@ public sealed class DragDetect : Behavior, IPressTarget
     private int _totalWeight;
 
     /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // The callback type keeps the name the game design gives it.
+#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
     public delegate void callback();
 #pragma warning restore IDE1006, CS8981
 
     /// <summary>The exclusive upper bound of the weighted draw.</summary>
     public int TotalWeight => _totalWeight;
 
-#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+#pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public void SetListColorSprite(List<Sprite> _listSpriteColor)
 #pragma warning restore IDE1006
     {
@@ -101,7 +101,7 @@ public sealed class DragDetect : Behavior, IPressTarget
     }
 
     /// <summary>Stores the shared generation list and the total of its weights; does not redraw.</summary>
-#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+#pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public void SetDataList(List<ShapeClass> _listGenerateShape, int _total)
 #pragma warning restore IDE1006
     {
@@ -115,7 +115,7 @@ public sealed class DragDetect : Behavior, IPressTarget
     {
         if (!TryGetWeightedRandom(out var index))
         {
-            throw new InvalidOperationException(WeightedDraw.FAILED);
+            throw new InvalidOperationException(WeightedDraw.FailedMessage);
         }
 
         return index;
@@ -136,7 +136,7 @@ public sealed class DragDetect : Behavior, IPressTarget
             return;
         }
 
-        Log.Error(WeightedDraw.FAILED);
+        Log.Error(WeightedDraw.FailedMessage);
         var catalogue = WeightedDraw.CatalogueList();
         var total = WeightedDraw.Sum(catalogue);
         var sum = WeightedDraw.Sum(listGenerateShape);
@@ -307,7 +307,7 @@ public sealed class DragDetect : Behavior, IPressTarget
     }
 
     /// <summary>Dims the shown blocks (true) or restores full opacity (false).</summary>
-#pragma warning disable IDE1006 // The parameter keeps the name the game design gives it.
+#pragma warning disable IDE1006 // The parameter keeps its established name: callers may pass it by name.
     public void NoMorePlace(bool IsNoPlace)
 #pragma warning restore IDE1006
     {

@@ -9,9 +9,9 @@ namespace Cleargrid.Pieces;
 public static class TrayPieceBuilder
 {
     /// <summary>Side of one block image; at the held scale 1.5 it matches a 120-unit board cell.</summary>
-    public const float BLOCK_SIZE = 80f;
+    public const float BlockSize = 80f;
 
-    public const int GRID_SIZE = 5;
+    public const int GridSize = 5;
 
     /// <summary>The area that takes the piece's presses, as it covers the canvas at the tray scale: a third of the tray.</summary>
     public static readonly Vector2 PressArea = new(360f, 400f);
@@ -40,16 +40,16 @@ public static class TrayPieceBuilder
         // An empty piece takes no presses; showing a shape turns its area on.
         rect.Enabled = false;
 
-        var blocks = new List<UiImage>(GRID_SIZE * GRID_SIZE);
-        const float centre = (GRID_SIZE - 1) / 2f;
-        for (var y = 0; y < GRID_SIZE; y++)
+        var blocks = new List<UiImage>(GridSize * GridSize);
+        const float centre = (GridSize - 1) / 2f;
+        for (var y = 0; y < GridSize; y++)
         {
-            for (var x = 0; x < GRID_SIZE; x++)
+            for (var x = 0; x < GridSize; x++)
             {
                 var block = node.CreateChild($"block {x},{y}");
-                block.LocalPosition = new Vector3((x - centre) * BLOCK_SIZE, (centre - y) * BLOCK_SIZE, 0f);
+                block.LocalPosition = new Vector3((x - centre) * BlockSize, (centre - y) * BlockSize, 0f);
                 var blockRect = block.Add<UiRect>();
-                blockRect.Size = new Vector2(BLOCK_SIZE);
+                blockRect.Size = new Vector2(BlockSize);
                 blocks.Add(block.Add<UiImage>());
                 block.Active = false;
             }

@@ -6,7 +6,7 @@ namespace Cleargrid.Pieces;
 public static class WeightedDraw
 {
     /// <summary>The error line of a draw that runs past the last entry.</summary>
-    public const string FAILED = "Weighted random screwed up.";
+    public const string FailedMessage = "Weighted random screwed up.";
 
     /// <summary>
     /// Draws r in [0, <paramref name="total"/>) and walks the list: entry i is chosen when r falls in

@@ -45,7 +45,7 @@ public sealed class PopupGameOver : Behavior
     public AudioPlayer? aud;
 
     /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // The callback type keeps the name the game design gives it.
+#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
     public delegate void callback();
 #pragma warning restore IDE1006, CS8981
 
@@ -56,7 +56,7 @@ public sealed class PopupGameOver : Behavior
     /// Starts the whole sequence and returns at once: <paramref name="_OnShow"/> runs when the fade-in is done
     /// (while the score is still counting), <paramref name="_SoundPlay"/> when the full stars appear.
     /// </summary>
-#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+#pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public void Show(bool isHighScore, int _score, string _highScore, callback? _OnShow, callback? _SoundPlay)
 #pragma warning restore IDE1006
     {
@@ -72,7 +72,7 @@ public sealed class PopupGameOver : Behavior
     }
 
     /// <summary>The steps after the count-up: the burst, the full stars, and for a new best the crown's swing and pulse.</summary>
-#pragma warning disable IDE1006 // Parameter names as the game design gives them.
+#pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public IEnumerator<Wait> StarEffect(bool isHighScore, callback? _SoundPlay)
 #pragma warning restore IDE1006
     {

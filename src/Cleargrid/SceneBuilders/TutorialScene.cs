@@ -1,6 +1,7 @@
 using System.Numerics;
 using Cleargrid.Art;
 using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
 using Cleargrid.Shared;
@@ -25,7 +26,7 @@ public static class TutorialScene
         SceneKit.Label(canvas, "how-2", "Fill a row or a column to clear it.", 54f, Palette.TextMuted, new Vector2(0f, 60f), new Vector2(1000f, 80f));
         for (var i = 0; i < 4; i++)
         {
-            SceneKit.Image(canvas, $"block-{i}", art.Block(i * 2), Engine.Graphics.Rgba.White, new Vector2(-180f + (120f * i), -120f), new Vector2(110f, 110f));
+            SceneKit.Image(canvas, $"block-{i}", art.Block(i * 2), Rgba.White, new Vector2(-180f + (120f * i), -120f), new Vector2(110f, 110f));
         }
 
         Button.Build(canvas, PlayName, "Play", new Vector2(0f, -400f), new Vector2(520f, 140f), art, ButtonLook.Primary, () => ScenesManager.In(runtime)?.SceneLoad(Scenes.Game));

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Cleargrid.Engine.Graphics;
 using Cleargrid.Board;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.UI;
 using Cleargrid.Shared;
 

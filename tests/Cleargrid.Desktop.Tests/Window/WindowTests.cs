@@ -2,6 +2,7 @@ using System.Numerics;
 using Cleargrid.Desktop.Hosting;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 
@@ -27,7 +28,7 @@ public sealed class WindowTests
         var renderer = rig.Window.Renderer;
 
         // 800 × 600 keeps 9:16 with a 337.5-pixel-wide viewport in the middle and bars to each side.
-        Assert.Equal(new Cleargrid.Engine.Input.Viewport(231.25f, 0f, 337.5f, 600f), runtime.Camera.Viewport);
+        Assert.Equal(new Viewport(231.25f, 0f, 337.5f, 600f), runtime.Camera.Viewport);
         WindowRig.AssertNear(renderer.Bars, capture.At(100, 300));
         WindowRig.AssertNear(renderer.Bars, capture.At(700, 300));
         WindowRig.AssertNear(renderer.Background, capture.At(400, 590));

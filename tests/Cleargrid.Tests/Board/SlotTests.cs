@@ -106,6 +106,6 @@ public sealed class SlotTests : IDisposable
         var own = materials();
         Assert.Equal(64, own.Distinct().Count());
         Assert.DoesNotContain(builders[0], own);
-        Assert.All(own, m => Assert.Equal(0f, m!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(own, m => Assert.Equal(0f, m!.GetFloat(Slot.GrayscaleProperty)));
     }
 }

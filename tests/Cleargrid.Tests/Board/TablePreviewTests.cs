@@ -171,18 +171,18 @@ public sealed class TablePreviewTests : IDisposable
         Table.GrayBlock();
 
         Assert.Equal(64, _random.FloatDraws - draws);
-        Assert.All(Table.listSlots, s => Assert.Equal(0f, s.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(Table.listSlots, s => Assert.Equal(0f, s.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
         _game.Step(30);
-        var partway = Table.listSlots.Select(s => s.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)).ToList();
+        var partway = Table.listSlots.Select(s => s.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)).ToList();
         Assert.Contains(partway, v => v == 0f);
         Assert.Contains(partway, v => v > 0f);
 
         _game.Step(60);
-        Assert.All(Table.listSlots, s => Assert.Equal(1f, s.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(Table.listSlots, s => Assert.Equal(1f, s.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
 
         // Each cell greys its own copy; the builder's shared material stays as it was.
         Assert.Equal(64, Table.listSlots.Select(s => s.BlockImage.Material).Distinct().Count());
         _game.Step(120);
-        Assert.All(Table.listSlots, s => Assert.Equal(1f, s.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(Table.listSlots, s => Assert.Equal(1f, s.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
@@ -31,7 +32,7 @@ public sealed class GameOverTests
         game.Wait(0.1);
         Assert.True(game.Manager.popupGameOver.IsShown);
         Assert.False(game.Manager.isPlaying);
-        Assert.All(game.Table.listSlots, slot => Assert.Equal(1f, slot.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(game.Table.listSlots, slot => Assert.Equal(1f, slot.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
         Assert.Equal(1, new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
 
         // After the game-over step the move check does nothing, and the popup opens only once.
@@ -63,9 +64,9 @@ public sealed class GameOverTests
         game.Manager.PlayGrayBlock();
 
         // The crown pulses for a best score only, from 1.9 s after the popup opens.
-        game.Wait(GameManager.GAME_OVER_DELAY_SECONDS + 2.2);
+        game.Wait(GameManager.GameOverDelaySeconds + 2.2);
         Assert.Equal(best, crown.LocalScale.X > rest.X * 1.05f);
-        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Manager.popupGameOver.scoreGameOverTxt!.Text);
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), game.Manager.popupGameOver.scoreGameOverTxt!.Text);
         Assert.Equal(Math.Max(storedBest ?? 0, score), new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
@@ -81,7 +82,7 @@ public sealed class GameOverTests
         game.Drop(0, 7, 7);
         game.Settle();
         first.PlayGrayBlock();
-        game.Wait(GameManager.GAME_OVER_DELAY_SECONDS + 0.6);
+        game.Wait(GameManager.GameOverDelaySeconds + 0.6);
 
         var button = PopupGameOverBuilder.NewGameButton(first.popupGameOver!).Node.Position;
         var screen = game.Screen(new(button.X, button.Y));

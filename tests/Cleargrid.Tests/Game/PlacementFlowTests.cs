@@ -201,12 +201,12 @@ public sealed class PlacementFlowTests
         game.Drop(2, 6, 0);
 
         // Three draws of four integers, then each redraw: one position and one draw of four.
-        Assert.Equal((3 * 4) + (GameManager.MAX_FRESH_TRAY_REDRAWS * 5), game.Random.IntegerDraws);
+        Assert.Equal((3 * 4) + (GameManager.MaxFreshTrayRedraws * 5), game.Random.IntegerDraws);
         Assert.All(game.Tray, piece => Assert.Equal(O2, piece.shape!.shapetype));
         Assert.True(game.Manager.IsMovesOver);
         Assert.Contains(game.Log.Lines, line => line.Contains("after 100 redraws", StringComparison.Ordinal));
 
-        game.Wait(GameManager.GAME_OVER_DELAY_SECONDS);
+        game.Wait(GameManager.GameOverDelaySeconds);
         Assert.False(game.Manager.isPlaying);
         Assert.True(game.Manager.popupGameOver!.IsShown);
     }

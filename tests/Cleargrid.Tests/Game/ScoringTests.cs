@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cleargrid.Game;
 using Cleargrid.Presentation;
 using static Cleargrid.Pieces.Shape.ShapeType;
@@ -70,7 +71,7 @@ public sealed class ScoringTests
         Assert.Empty(game.FloatingTexts());
         Assert.Equal("0", game.Manager.scoreTxt!.Text);
         game.Wait(0.25);
-        var halfway = int.Parse(game.Manager.scoreTxt.Text, System.Globalization.CultureInfo.InvariantCulture);
+        var halfway = int.Parse(game.Manager.scoreTxt.Text, CultureInfo.InvariantCulture);
         Assert.InRange(halfway, 1, 3);
         game.Wait(0.3);
         Assert.Equal("4", game.Manager.scoreTxt.Text);
@@ -121,7 +122,7 @@ public sealed class ScoringTests
         Assert.Equal(19, game.Manager.Score);
         Assert.Equal("1", game.Manager.scoreTxt!.Text);
         game.Wait(0.25);
-        Assert.InRange(int.Parse(game.Manager.scoreTxt.Text, System.Globalization.CultureInfo.InvariantCulture), 2, 18);
+        Assert.InRange(int.Parse(game.Manager.scoreTxt.Text, CultureInfo.InvariantCulture), 2, 18);
         game.Wait(0.3);
         Assert.Equal("19", game.Manager.scoreTxt.Text);
     }

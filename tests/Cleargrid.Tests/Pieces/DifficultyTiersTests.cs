@@ -52,7 +52,7 @@ public sealed class DifficultyTiersTests
     [Fact]
     public void The_default_text_is_written_without_spaces_with_single_quoted_names()
     {
-        var text = DifficultyTiers.DEFAULT_TABLE;
+        var text = DifficultyTiers.DefaultTable;
 
         Assert.StartsWith("[{'weight':[5,4,2,0,1,1,0,4,3,1,1,0,1],'score':150},{'weight':[4,4,2,0,1,1,0,3,3,1,2,0,1],'score':300},", text);
         Assert.EndsWith(",{'weight':[3,3,2,2,2,1,2,2,3,2,3,3,3],'score':2400}]", text);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
 
@@ -144,7 +145,7 @@ public sealed class PopupGameOverTests : IDisposable
         AssertAt(1.3, during[^1].T + Frame);
         Assert.Equal(during.Count, looping.Count(l => l.T >= during[0].T && l.T <= during[^1].T));
         var events = _game.Audio.Events.Select(e => (e.Clip, e.Kind)).ToList();
-        Assert.Equal([("spin", Engine.Audio.AudioEventKind.LoopStart), ("spin", Engine.Audio.AudioEventKind.LoopStop)], events);
+        Assert.Equal([("spin", AudioEventKind.LoopStart), ("spin", AudioEventKind.LoopStop)], events);
     }
 
     /// <summary>An event expected at <paramref name="expected"/> seconds happens on the first frame at or after it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.Art;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
@@ -51,7 +52,7 @@ public sealed class PraiseTextTests : IDisposable
         Assert.InRange(again.Position.Y, 2f, 2.3f);
     }
 
-    private Node Take(Node parent, Cleargrid.Engine.Graphics.Sprite sprite)
+    private Node Take(Node parent, Sprite sprite)
     {
         var word = _game.Pool.Take(PraiseEffects.TemplateName, parent);
         word.Position = new Vector3(0f, 2f, 0f);
