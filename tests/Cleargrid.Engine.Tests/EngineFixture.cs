@@ -5,59 +5,29 @@ using Cleargrid.Engine.Storage;
 
 namespace Cleargrid.Engine.Tests;
 
-/// <summary>A fresh engine on a store in a temporary folder, stepped by hand at 60 frames a second.</summary>
+/// <summary>A fresh engine on a store in memory, stepped by hand at 60 frames a second.</summary>
 public sealed class EngineFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestRun.Frame;
+
+    private readonly TestRun _run;
 
     public EngineFixture()
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-engine-").FullName;
-        Log = new MemoryLog();
-        Store = new FileKeyValueStore(Folder, Log);
-        Runtime = new Runtime(Store, new SeededRandom(7), Log);
+        _run = new TestRun((store, log) => new Runtime(store, new SeededRandom(7), log));
         Runtime.Scenes.Register("Empty", _ => { });
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
+    public IKeyValueStore Store => _run.Store;
 
-    public FileKeyValueStore Store { get; }
+    public Runtime Runtime => _run.Runtime;
 
-    public Runtime Runtime { get; }
-
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(Frame);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     /// <summary>Steps until <paramref name="condition"/> holds, returning the frame it first held on.</summary>
-    public long StepUntil(Func<bool> condition, int limit = 10_000)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            Runtime.Step(Frame);
-            if (condition())
-            {
-                return Runtime.Frame;
-            }
-        }
+    public long StepUntil(Func<bool> condition, int limit = 10_000) => _run.StepUntil(condition, limit);
 
-        throw new TimeoutException($"condition not met within {limit} frames");
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

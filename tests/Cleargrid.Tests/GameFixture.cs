@@ -6,42 +6,23 @@ using Cleargrid.Engine.Storage;
 
 namespace Cleargrid.Tests;
 
-/// <summary>The whole game on a fresh engine, its store in a temporary folder, stepped by hand at 60 frames a second.</summary>
+/// <summary>The whole game on a fresh engine and a store in memory, stepped by hand at 60 frames a second.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(Action<FileKeyValueStore>? prepareStore = null, ulong seed = 1)
+    private readonly TestRun _run;
+
+    public GameFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 1)
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-game-").FullName;
-        Log = new MemoryLog();
-        Store = new FileKeyValueStore(Folder, Log);
-        prepareStore?.Invoke(Store);
-        Runtime = GameApp.Start(Store, new SeededRandom(seed), Log);
+        _run = new TestRun((store, log) => GameApp.Start(store, new SeededRandom(seed), log), prepareStore: prepareStore);
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
+    public IKeyValueStore Store => _run.Store;
 
-    public FileKeyValueStore Store { get; }
+    public Runtime Runtime => _run.Runtime;
 
-    public Runtime Runtime { get; }
+    public void Step(int frames = 1) => _run.Step(frames);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

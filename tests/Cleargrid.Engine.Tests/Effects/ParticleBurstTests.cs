@@ -1,3 +1,4 @@
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Effects;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Randomness;
@@ -33,17 +34,12 @@ public sealed class ParticleBurstTests : IDisposable
     [Fact]
     public void Effects_never_draw_from_the_games_random_source()
     {
-        var folder = Directory.CreateTempSubdirectory("cleargrid-burst-").FullName;
         var counting = new CountingRandom(new SeededRandom(1));
-        var runtime = new Cleargrid.Engine.Core.Runtime(new Cleargrid.Engine.Storage.FileKeyValueStore(folder, _engine.Log), counting, _engine.Log);
-        runtime.CreateNode("burst").Add<ParticleBurst>();
-        for (var i = 0; i < 60; i++)
-        {
-            runtime.Step(1f / 60f);
-        }
+        using var run = new TestRun((store, log) => new Runtime(store, counting, log));
+        run.Runtime.CreateNode("burst").Add<ParticleBurst>();
+        run.Step(60);
 
         Assert.Equal(0, counting.Draws);
-        Directory.Delete(folder, recursive: true);
     }
 
     public void Dispose() => _engine.Dispose();

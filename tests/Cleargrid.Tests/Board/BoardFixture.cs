@@ -1,5 +1,4 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Board;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
@@ -15,18 +14,17 @@ namespace Cleargrid.Tests.Board;
 
 /// <summary>
 /// A scene of one board (laid out as in the game) and one tray piece, on a fresh engine whose store lives in a
-/// temporary folder. The scene is loaded and its first frame stepped, so every start-up has run.
+/// store in memory. The scene is loaded and its first frame stepped, so every start-up has run.
 /// </summary>
 public sealed class BoardFixture : IDisposable
 {
     public const string SceneName = "BoardTest";
 
+    private readonly TestRun _run;
+
     public BoardFixture(IRandomSource? random = null, bool skipAppearance = true)
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-board-").FullName;
-        Log = new MemoryLog();
-        Store = new FileKeyValueStore(Folder, Log);
-        Runtime = new Runtime(Store, random ?? new SeededRandom(7), Log);
+        _run = new TestRun((store, log) => new Runtime(store, random ?? new SeededRandom(7), log));
         Runtime.Scenes.Register(SceneName, Build);
         if (skipAppearance)
         {
@@ -38,13 +36,11 @@ public sealed class BoardFixture : IDisposable
         Step();
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
+    public IKeyValueStore Store => _run.Store;
 
-    public FileKeyValueStore Store { get; }
-
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _run.Runtime;
 
     public Node Canvas { get; private set; } = null!;
 
@@ -54,13 +50,7 @@ public sealed class BoardFixture : IDisposable
 
     public Sprite Color(int index) => Table.listSpriteColor[index];
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     /// <summary>Shows <paramref name="rows"/> on the board: '.' free, a digit a block of that colour index.</summary>
     public void SetBoard(params string[] rows)
@@ -102,16 +92,7 @@ public sealed class BoardFixture : IDisposable
 
     public static PointInt P(int x, int y) => new(x, y);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>A tray piece as the game lays it out: a 5 × 5 grid of 80-unit block images, at the tray's scale.</summary>
     public static DragDetect BuildPiece(Node canvas, Vector2 position)

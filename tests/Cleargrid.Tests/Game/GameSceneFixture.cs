@@ -24,15 +24,19 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>The colour index that the piece helpers give unless told otherwise.</summary>
     public const int PieceColor = 2;
 
+    private readonly TestRun _run;
+
     public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null)
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-gamescene-").FullName;
-        Log = new MemoryLog();
-        Store = new FileKeyValueStore(Folder, Log);
-        Store.SetInt("tutorial", 1);
-        prepareStore?.Invoke(Store);
         Random = new SwitchableRandom(seed);
-        Runtime = GameApp.Start(Store, Random, Log);
+        _run = new TestRun(
+            (store, log) => GameApp.Start(store, Random, log),
+            folderName: "gamescene",
+            prepareStore: store =>
+            {
+                store.SetInt("tutorial", 1);
+                prepareStore?.Invoke(store);
+            });
         if (skipAppearance)
         {
             // Most tests want the board at full size at once, as every board after the first of a run.
@@ -45,15 +49,16 @@ public sealed class GameSceneFixture : IDisposable
         Audio.Clear();
     }
 
-    public string Folder { get; }
+    /// <summary>The folder of the real file store, which the best-score tests read back.</summary>
+    public string Folder => _run.Folder!;
 
-    public MemoryLog Log { get; }
+    public MemoryLog Log => _run.Log;
 
-    public FileKeyValueStore Store { get; }
+    public IKeyValueStore Store => _run.Store;
 
     public SwitchableRandom Random { get; }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _run.Runtime;
 
     /// <summary>The clips played once up to the end of the game scene's first frame (the recording is cleared after it).</summary>
     public IReadOnlyList<string> StartUpSounds { get; }
@@ -68,13 +73,7 @@ public sealed class GameSceneFixture : IDisposable
 
     public IReadOnlyList<DragDetect> Tray => Manager.listDrags;
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     /// <summary>Steps for <paramref name="seconds"/> of game time (rounded up to whole frames).</summary>
     public void Wait(double seconds) => Step((int)Math.Ceiling((seconds * 60.0) - 1e-6));
@@ -181,14 +180,5 @@ public sealed class GameSceneFixture : IDisposable
 
     public List<Slot> HintCells() => Table.listSlots.Where(s => s.hint!.Active).ToList();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

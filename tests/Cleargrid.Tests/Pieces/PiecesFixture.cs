@@ -1,35 +1,31 @@
 using System.Numerics;
-using Cleargrid.App;
 using Cleargrid.Art;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 
 namespace Cleargrid.Tests.Pieces;
 
-/// <summary>A bare engine with a canvas, on a store in a temporary folder and the given random source, stepped at 60 frames a second.</summary>
+/// <summary>A bare engine with a canvas, on a store in memory and the given random source, stepped at 60 frames a second.</summary>
 public sealed class PiecesFixture : IDisposable
 {
+    private readonly TestRun _run;
+
     public PiecesFixture(IRandomSource? random = null)
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-pieces-").FullName;
-        Log = new MemoryLog();
-        Runtime = new Runtime(new FileKeyValueStore(Folder, Log), random ?? new SeededRandom(11), Log);
+        _run = new TestRun((store, log) => new Runtime(store, random ?? new SeededRandom(11), log));
         Canvas = SceneKit.Canvas(Runtime);
         var art = new SpriteArt();
         Colors = Enumerable.Range(0, Palette.Blocks.Count).Select(art.Block).ToList();
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
-
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _run.Runtime;
 
     public Node Canvas { get; }
 
@@ -38,13 +34,7 @@ public sealed class PiecesFixture : IDisposable
     /// <summary>A tray piece at the middle tray slot with the block colours.</summary>
     public DragDetect Piece(string name = "piece") => TrayPieceBuilder.Build(Canvas, name, TrayPieceBuilder.TrayPositions[1], Colors);
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     public Vector2 Screen(Vector3 world) => Runtime.Camera.WorldToScreen(new Vector2(world.X, world.Y));
 
@@ -54,14 +44,5 @@ public sealed class PiecesFixture : IDisposable
 
     public void Up(Vector3 world) => Runtime.Pointer.QueueUp(Screen(world));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

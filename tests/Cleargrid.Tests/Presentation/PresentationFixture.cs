@@ -6,7 +6,6 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
 
@@ -26,11 +25,11 @@ public sealed class PresentationFixture : IDisposable
     /// <summary>Where the button underneath sits, in canvas units: on the veil but off the popup's card.</summary>
     public static readonly Vector2 BehindAt = new(0f, -800f);
 
+    private readonly TestRun _run;
+
     public PresentationFixture()
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-presentation-").FullName;
-        Log = new MemoryLog();
-        Runtime = new Runtime(new FileKeyValueStore(Folder, Log), new SeededRandom(5), Log);
+        _run = new TestRun((store, log) => new Runtime(store, new SeededRandom(5), log));
         Art = new SpriteArt();
         Runtime.Services.Set(Art);
         Audio = new RecordingAudioOutput(Runtime);
@@ -40,11 +39,9 @@ public sealed class PresentationFixture : IDisposable
         Step();
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
-
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _run.Runtime;
 
     public SpriteArt Art { get; }
 
@@ -62,13 +59,7 @@ public sealed class PresentationFixture : IDisposable
 
     public int NewGameClicks { get; private set; }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(Frame);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="limit"/> frames.</summary>
     public void StepUntil(Func<bool> condition, int limit = 600)
@@ -100,16 +91,7 @@ public sealed class PresentationFixture : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     private void Build(Runtime runtime)
     {
