@@ -69,13 +69,16 @@ public static class Program
     {
         var store = new FileKeyValueStore(folder, log);
         var random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
+
+        // A terminal's Ctrl+C or a system's stop request ends the run as closing the window does, also when it
+        // comes before the session exists: the session takes the request over as soon as it is made.
+        using var stop = new CancellationTokenSource();
+        using var interrupt = StopOn(PosixSignal.SIGINT, stop.Cancel);
+        using var terminate = StopOn(PosixSignal.SIGTERM, stop.Cancel);
+
+        // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
         var runtime = GameApp.Start(store, random, log, new GameSettings(options.TestAds, options.ConfigUrl));
-        GameSession? session = null;
-
-        // A terminal's Ctrl+C or a system's stop request ends the run as closing the window does.
-        using var interrupt = StopOn(PosixSignal.SIGINT, () => session?.RequestStop());
-        using var terminate = StopOn(PosixSignal.SIGTERM, () => session?.RequestStop());
         try
         {
             if (options.Headless)
@@ -83,7 +86,8 @@ public static class Program
                 var headless = new HeadlessHost();
                 runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
                 var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
-                session = new GameSession(runtime, store, player, options.Frames, options.DumpStatePath);
+                var session = new GameSession(runtime, store, player, options.Frames, options.DumpStatePath);
+                using var headlessStop = stop.Token.Register(session.RequestStop);
                 return HeadlessHost.Run(session);
             }
 
@@ -100,8 +104,9 @@ public static class Program
             }
 
             var windowPlayer = script is null ? null : new ScriptPlayer(script, runtime, window);
-            session = new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath);
-            return window.Run(session);
+            var windowSession = new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath);
+            using var windowStop = stop.Token.Register(windowSession.RequestStop);
+            return window.Run(windowSession);
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {

@@ -17,6 +17,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>The frame rate of automated runs: no cap and no vsync, so a frame never waits for the screen.</summary>
+    public const int Uncapped = 0;
+
     // A long stall (a dragged window, a debugger) must not turn into one giant step of game time.
     private const float MaxFrameTime = 0.1f;
 
@@ -46,7 +49,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         return false;
     }
 
-    /// <summary>Opens the window, its sound and its renderer; false when the window could not be made.</summary>
+    /// <summary>
+    /// Opens the window, its sound and its renderer; false when the window could not be made. A target of -1
+    /// follows the display, <see cref="Uncapped"/> draws as fast as it can.
+    /// </summary>
     public bool Open(WindowSize? size, bool fullscreen, int targetFrameRate)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -203,6 +209,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     private static void ApplyFrameRate(int targetFrameRate)
     {
+        if (targetFrameRate == Uncapped)
+        {
+            Raylib.SetTargetFPS(0);
+            return;
+        }
+
         // -1 follows the display; vsync is asked for, and the cap keeps a screen without vsync from spinning.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : (refresh > 0 ? refresh : 60));

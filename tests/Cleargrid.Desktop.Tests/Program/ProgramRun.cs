@@ -1,14 +1,27 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Cleargrid.Desktop.Tests.Program;
 
 /// <summary>Runs the built program as a child process, the way a player or a script would.</summary>
 internal static class ProgramRun
 {
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
     public static (int ExitCode, string Output, string Errors) Start(params string[] args) => Start(null, args);
 
-    /// <param name="prepare">Changes the child's environment, or acts on the started process (signals).</param>
-    public static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo, Process?>? prepare, params string[] args)
+    /// <param name="prepare">Changes the child's environment before it starts.</param>
+    public static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, params string[] args) =>
+        Start(prepare, null, null, args);
+
+    /// <summary>
+    /// Runs the program and calls <paramref name="onLine"/> with the process once a line of its standard error
+    /// contains <paramref name="line"/> (the log is also written there).
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) StartAndWaitFor(string line, Action<Process> onLine, params string[] args) =>
+        Start(null, line, onLine, args);
+
+    private static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "cleargrid.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -24,17 +37,58 @@ internal static class ProgramRun
         }
 
         start.Environment.Remove("CLEARGRID_DATA_DIR");
-        prepare?.Invoke(start, null);
-        using var process = Process.Start(start)!;
-        prepare?.Invoke(start, process);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
+        prepare?.Invoke(start);
+        using var process = new Process { StartInfo = start };
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var seen = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output)
+            {
+                output.AppendLine(e.Data);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors)
+            {
+                errors.AppendLine(e.Data);
+            }
+
+            if (line is not null && e.Data?.Contains(line, StringComparison.Ordinal) == true)
+            {
+                seen.Set();
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (onLine is not null)
+        {
+            if (!seen.Wait(Limit))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"cleargrid {string.Join(' ', args)} never wrote '{line}'");
+            }
+
+            onLine(process);
+        }
+
+        if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"cleargrid {string.Join(' ', args)} did not finish");
         }
 
-        return (process.ExitCode, output.Result, errors.Result);
+        // The parameterless wait also drains the redirected streams.
+        process.WaitForExit();
+        lock (output)
+        {
+            lock (errors)
+            {
+                return (process.ExitCode, output.ToString(), errors.ToString());
+            }
+        }
     }
 }

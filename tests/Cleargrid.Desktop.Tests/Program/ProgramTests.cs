@@ -104,7 +104,7 @@ public sealed class ProgramTests : IDisposable
     public void Without_a_display_a_window_run_exits_5_and_writes_nothing()
     {
         var (exitCode, _, errors) = ProgramRun.Start(
-            (start, process) =>
+            start =>
             {
                 start.Environment.Remove("DISPLAY");
                 start.Environment.Remove("WAYLAND_DISPLAY");
@@ -132,24 +132,11 @@ public sealed class ProgramTests : IDisposable
     public void A_stop_request_from_the_system_ends_the_run_like_a_quit()
     {
         var state = Path.Combine(_folder, "state.json");
-        var (exitCode, _, errors) = ProgramRun.Start(
-            (_, process) =>
-            {
-                if (process is null)
-                {
-                    return;
-                }
 
-                // Wait until the run has started for real (its log exists), then ask it to stop.
-                var log = Path.Combine(Data, "cleargrid.log");
-                for (var i = 0; i < 200 && !File.Exists(log); i++)
-                {
-                    Thread.Sleep(50);
-                }
-
-                Thread.Sleep(300);
-                Assert.Equal(0, Signals.Terminate(process.Id));
-            },
+        // The start line is logged once a stop request is honoured.
+        var (exitCode, _, errors) = ProgramRun.StartAndWaitFor(
+            "Cleargrid starts in",
+            process => Assert.Equal(0, Signals.Terminate(process.Id)),
             "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
 
         Assert.True(exitCode == 0, errors);

@@ -39,7 +39,8 @@ internal sealed class WindowRig : IDisposable
 
     public void Open(int width, int height)
     {
-        Window.Open(new WindowSize(width, height), fullscreen: false, targetFrameRate: 60);
+        // Uncapped: a frame cap would make every step of a test wait for the clock.
+        Window.Open(new WindowSize(width, height), fullscreen: false, targetFrameRate: WindowHost.Uncapped);
         Runtime.Renderer = Window.Renderer;
         Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
     }
