@@ -16,24 +16,25 @@ namespace Cleargrid.Desktop.Tests.Window;
 /// <summary>A real window on the test's display with a fresh engine behind it, and the means to read its pixels.</summary>
 internal sealed class WindowRig : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-window-").FullName;
+    private readonly TestRun _run;
 
     public WindowRig(bool wholeGame = false)
     {
         WindowCollection.RequireDisplay();
-        Log = new MemoryLog();
-        Store = new FileKeyValueStore(_folder, Log);
-        Runtime = wholeGame ? GameApp.Start(Store, new SeededRandom(3), Log) : new Runtime(Store, new SeededRandom(3), Log);
+        _run = new TestRun(
+            (store, log) => wholeGame ? GameApp.Start(store, new SeededRandom(3), log) : new Runtime(store, new SeededRandom(3), log),
+            folderName: "window");
         Window = new WindowHost(Log);
     }
 
-    public string Folder => _folder;
+    /// <summary>The folder of the real file store, which the closing test reads back.</summary>
+    public string Folder => _run.Folder!;
 
-    public MemoryLog Log { get; }
+    public MemoryLog Log => _run.Log;
 
-    public FileKeyValueStore Store { get; }
+    public IKeyValueStore Store => _run.Store;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _run.Runtime;
 
     public WindowHost Window { get; }
 
@@ -45,13 +46,7 @@ internal sealed class WindowRig : IDisposable
         Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     /// <summary>Steps one frame and returns its pixels.</summary>
     public ScreenCapture Capture()
@@ -107,12 +102,6 @@ internal sealed class WindowRig : IDisposable
     public void Dispose()
     {
         Window.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _run.Dispose();
     }
 }

@@ -38,14 +38,20 @@ public sealed class ScoringTests
     [MemberData(nameof(ComboTable))]
     public void A_clear_bonus_is_multiplied_by_the_combo_count_before_the_placement(int lines, int combo, int points)
     {
+        Assert.Equal(points, ScoreRules.ComboPoints(ScoreRules.ClearBonus(lines), combo));
+    }
+
+    [Fact]
+    public void The_controller_adds_a_clear_bonus_with_the_combo_of_the_game_and_shows_it_rising()
+    {
         using var game = new GameSceneFixture();
         game.Manager.Score = 40;
-        game.Manager.comboCount = combo;
+        game.Manager.comboCount = 2;
 
-        game.Manager.AddScoreEat(ScoreRules.ClearBonus(lines), null);
+        game.Manager.AddScoreEat(ScoreRules.ClearBonus(2), null);
 
-        Assert.Equal(40 + points, game.Manager.Score);
-        Assert.Equal("+" + points, Assert.Single(game.FloatingTexts()).Text);
+        Assert.Equal(40 + 90, game.Manager.Score);
+        Assert.Equal("+90", Assert.Single(game.FloatingTexts()).Text);
     }
 
     [Fact]
