@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Cleargrid.Engine.Tests.Objects;
+namespace Cleargrid.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {

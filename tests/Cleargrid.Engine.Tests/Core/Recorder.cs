@@ -1,6 +1,6 @@
 using Cleargrid.Engine.Objects;
 
-namespace Cleargrid.Engine.Tests.Objects;
+namespace Cleargrid.Engine.Tests.Core;
 
 /// <summary>Writes every handler call into a shared journal, as "name:handler".</summary>
 public sealed class Recorder : Behavior
