@@ -15,11 +15,16 @@ public sealed class GamePictureTests
         rig.Store.SetString("tutorial", "done");
         rig.Open(540, 960);
         var player = new ScriptPlayer(ScriptParser.Parse("frames 80\ndrag 0 0 7\ndrag 1 3 7\ndrag 2 0 3\nframes 40", "mid-game"), rig.Runtime, rig.Window);
+
+        // Only the picture at the end is looked at: the frames before it are stepped without drawing.
+        rig.Runtime.Renderer = null;
         while (!player.IsFinished)
         {
             player.BeforeFrame();
             rig.Step();
         }
+
+        rig.Runtime.Renderer = rig.Window.Renderer;
 
         var capture = rig.Capture();
         var state = StateDump.Capture(rig.Runtime);
