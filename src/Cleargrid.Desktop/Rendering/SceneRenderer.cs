@@ -24,13 +24,26 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly FrameCapture _capture;
+    private readonly Shader _maskShape;
+    private readonly StencilGl? _stencil;
     private BlendMode _blend = BlendMode.Alpha;
+    private int _maskDepth;
+    private (int Compare, int Reference) _stencilTest;
+    private bool _writingMaskShape;
+    private bool _stencilCleared;
 
     public SceneRenderer(string? fontPath, ILog log)
     {
         _capture = new FrameCapture(log);
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
         _grayscaleAmount = Raylib.GetShaderLocation(_grayscale, "amount");
+        _maskShape = Raylib.LoadShaderFromMemory(null, MaskShader.Fragment);
+        _stencil = StencilGl.Load();
+        if (_stencil is null)
+        {
+            log.Error("no stencil calls found in the OpenGL library: masked images draw unclipped");
+        }
+
         if (fontPath is not null)
         {
             var codepoints = Enumerable.Range(32, 224).ToArray();
@@ -90,6 +103,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.ClearBackground(ToColor(Bars));
         Raylib.BeginScissorMode((int)MathF.Round(viewport.X), (int)MathF.Round(viewport.Y), (int)MathF.Round(viewport.Width), (int)MathF.Round(viewport.Height));
         Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), ToColor(Background));
+        _stencilCleared = false;
 
         var roots = runtime.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -98,6 +112,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         SetBlend(BlendMode.Alpha);
+        if (_stencilTest.Compare > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            _stencil!.Off();
+        }
+
+        _stencilTest = (0, 0);
+        _maskDepth = 0;
         Raylib.EndScissorMode();
         _capture.TakeRequested();
         Raylib.EndDrawing();
@@ -107,6 +129,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         _textures.Dispose();
         Raylib.UnloadShader(_grayscale);
+        Raylib.UnloadShader(_maskShape);
         if (_ownsFont)
         {
             Raylib.UnloadFont(_font);
@@ -131,6 +154,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
+        UiImage? maskShape = null;
+        UiRect? maskRect = null;
         if (alpha > 0f)
         {
             UiRect? rect = null;
@@ -143,11 +168,21 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                 }
             }
 
+            var hiddenShape = false;
+            if (rect is not null && FindMask(behaviors) is { } mask && node.Get<UiImage>() is { Enabled: true } shape)
+            {
+                maskShape = shape;
+                maskRect = rect;
+                hiddenShape = !mask.ShowShape;
+                WriteMaskShape(shape, rect, matrix, camera, up: true);
+            }
+
             for (var i = 0; i < behaviors.Count; i++)
             {
+                UseStencil(behaviors[i]);
                 switch (behaviors[i])
                 {
-                    case UiImage { Enabled: true } image when rect is not null:
+                    case UiImage { Enabled: true } image when rect is not null && !(hiddenShape && ReferenceEquals(image, maskShape)):
                         DrawImage(image, rect, matrix, alpha, camera);
                         break;
                     case UiLabel { Enabled: true } label:
@@ -168,6 +203,82 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             DrawTree(children[i], matrix, alpha, camera);
         }
+
+        if (maskShape is not null)
+        {
+            WriteMaskShape(maskShape, maskRect!, matrix, camera, up: false);
+        }
+    }
+
+    private UiMask? FindMask(IReadOnlyList<Behavior> behaviors)
+    {
+        if (_stencil is null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < behaviors.Count; i++)
+        {
+            if (behaviors[i] is UiMask { Enabled: true } mask)
+            {
+                return mask;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Adds the mask's shape to the stencil where the enclosing masks drew (entering it), or takes it away again
+    /// (leaving it), so that what is below the mask is tested against one more level.
+    /// </summary>
+    private void WriteMaskShape(UiImage shape, UiRect rect, Matrix3x2 matrix, Camera camera, bool up)
+    {
+        var stencil = _stencil!;
+        Rlgl.DrawRenderBatchActive();
+        if (!_stencilCleared)
+        {
+            stencil.Clear();
+            _stencilCleared = true;
+        }
+
+        stencil.BeginShapeWrite(_maskDepth, up);
+        _writingMaskShape = true;
+        DrawQuad(shape.Sprite, rect.Size, rect.Pivot, matrix, Rgba.White, camera, 0f);
+        Rlgl.DrawRenderBatchActive();
+        _writingMaskShape = false;
+        stencil.EndShapeWrite();
+        _maskDepth += up ? 1 : -1;
+        _stencilTest = (-1, -1);
+    }
+
+    /// <summary>Inside masks, tests what a behaviour draws against them as its material says; outside, no test.</summary>
+    private void UseStencil(Behavior behavior)
+    {
+        if (_stencil is null)
+        {
+            return;
+        }
+
+        var compare = _maskDepth == 0 ? 0
+            : behavior is UiImage { DrawMaterial: { } material } && material.GetInt(Engine.UI.Material.StencilCompareProperty) is > 0 and var set ? set
+            : (int)StencilCompare.Equal;
+        if (_stencilTest == (compare, _maskDepth))
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (compare == 0)
+        {
+            _stencil.Off();
+        }
+        else
+        {
+            _stencil.Test(compare, _maskDepth);
+        }
+
+        _stencilTest = (compare, _maskDepth);
     }
 
     private void DrawImage(UiImage image, UiRect rect, Matrix3x2 matrix, float alpha, Camera camera)
@@ -225,7 +336,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var colour = Premultiplied(tint);
 
         SetBlend(BlendMode.AlphaPremultiply);
-        if (grey > 0f)
+        if (_writingMaskShape)
+        {
+            Raylib.BeginShaderMode(_maskShape);
+        }
+        else if (grey > 0f)
         {
             Raylib.BeginShaderMode(_grayscale);
             Raylib.SetShaderValue(_grayscale, _grayscaleAmount, grey, ShaderUniformDataType.Float);
@@ -257,7 +372,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             Raylib.DrawTexturePro(texture, source, dest, origin, rotation, colour);
         }
 
-        if (grey > 0f)
+        if (grey > 0f || _writingMaskShape)
         {
             Raylib.EndShaderMode();
         }

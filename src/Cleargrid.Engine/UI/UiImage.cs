@@ -4,7 +4,7 @@ using Cleargrid.Engine.Objects;
 namespace Cleargrid.Engine.UI;
 
 /// <summary>A picture filling its node's <see cref="UiRect"/>, tinted by <see cref="Color"/>.</summary>
-public sealed class UiImage : Behavior
+public class UiImage : Behavior
 {
     private Material? _owned;
 
@@ -24,6 +24,9 @@ public sealed class UiImage : Behavior
 
     /// <summary>The material as assigned; several images may share it.</summary>
     public Material? Material { get; set; }
+
+    /// <summary>The material the renderer draws this image with; kinds of image that draw differently replace it.</summary>
+    public virtual Material? DrawMaterial => Material;
 
     /// <summary>This image's own copy of its material, made on first use, so that changing it changes no other image.</summary>
     public Material OwnMaterial()
