@@ -15,6 +15,7 @@ public static class ArtCatalog
             .Append(board.HintMarker)
             .Concat(PraiseArt.For(runtime).Sprites)
             .Concat(EffectArt.For(runtime).All)
+            .Concat(GuideArt.For(runtime).All)
             .Distinct();
     }
 
