@@ -26,9 +26,6 @@ public sealed class GameManager : Behavior
     /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
     public const int MaxFreshTrayRedraws = 100;
 
-    /// <summary>How long the cleared cells' effects play before the board is checked again.</summary>
-    public const float ClearEffectSeconds = 0.4f;
-
     public const float GameOverDelaySeconds = 1.5f;
 
     /// <summary>The remote-configuration key of the tier table.</summary>
@@ -421,44 +418,8 @@ public sealed class GameManager : Behavior
     /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
     public void CheckHighScore() => Scores.FollowBest();
 
-    /// <summary>
-    /// Plays the clear: the first step (before the starting call returns) sets the effect flag, shows the praise
-    /// text for a large clear, starts a break effect at every marked cell and empties those cells; 0.4 s after the
-    /// end of that frame the marks are forgotten, the moves are checked and the flag is cleared.
-    /// </summary>
-    public IEnumerator<Wait> IESyncTableClearBonus(int colorID)
-    {
-        var board = Board;
-        SetWaitForEffect(true);
-        var marked = board.blocksNeedClear;
-        Effects.Praise(ScoreRules.PraiseIndex(marked.Count));
-        var effect = Effects.BreakEffectFor(colorID);
-        if (effect is null && marked.Count > 0)
-        {
-            Log.Error($"no break effect for colour index {colorID} ({listEffectBreak.Count} effects); clearing without it");
-        }
-
-        foreach (var slot in marked)
-        {
-            if (IsMissing(slot))
-            {
-                continue;
-            }
-
-            if (effect is not null)
-            {
-                Effects.BreakAt(effect, slot.Node.Position);
-            }
-
-            slot.EffectRemoveBlock();
-        }
-
-        yield return Wait.EndOfFrame;
-        yield return Wait.Seconds(ClearEffectSeconds);
-        board.AfterSync();
-        CheckCanPlayMore(false);
-        SetWaitForEffect(false);
-    }
+    /// <summary>Plays the clear of the marked cells (<see cref="ClearSequence"/>); after it the moves are checked.</summary>
+    public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, () => CheckCanPlayMore(false));
 
     /// <summary>Wires the advertisement callbacks (awaiting the services work: <see cref="Pending"/>).</summary>
     public void InitAds() => Pending.InitAds();
@@ -528,7 +489,7 @@ public sealed class GameManager : Behavior
         }
 
         // The flag lives for the whole run: a scene left while an effect played must not freeze this game's pieces.
-        SetWaitForEffect(false);
+        ClearSequence.SetWaitForEffect(this, false);
 
         if (listDrags.Count != TraySize)
         {
@@ -582,14 +543,6 @@ public sealed class GameManager : Behavior
     private static string? RemoteTierTable() => Pending.RemoteValue(TierTableKey);
 
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
-
-    private void SetWaitForEffect(bool value)
-    {
-        if (Global.In(Runtime) is { } global)
-        {
-            global.waitForEffect = value;
-        }
-    }
 
     private void PlayPopupStar() => Play(popup_star);
 

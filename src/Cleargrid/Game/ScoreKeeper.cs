@@ -68,27 +68,42 @@ public sealed class ScoreKeeper
     /// <summary>The running best-score count-up.</summary>
     public Tween? HighScoreCount { get; set; }
 
+    /// <summary>
+    /// Whether additions move the best score along. The tutorial's do not: its points only count once they reach
+    /// the game.
+    /// </summary>
+    public bool FollowsBest { get; set; } = true;
+
+    /// <summary>Whether the counting label rounds up (the game) or cuts towards zero (the tutorial).</summary>
+    public bool CountRoundsUp { get; set; } = true;
+
     /// <summary>The best score from the store and the score handed over by the scene before.</summary>
     public void Load(int handedOver)
     {
-        var store = _owner.Runtime.Store;
-        if (store.HasKey(HighScoreKey))
-        {
-            // Two fallbacks tell a stored text from a stored number, whatever the number is.
-            var stored = store.GetInt(HighScoreKey, int.MinValue);
-            if (stored == int.MinValue && store.GetInt(HighScoreKey, int.MaxValue) == int.MaxValue)
-            {
-                _owner.Runtime.Log.Error($"the stored \"{HighScoreKey}\" is not a whole number; the best score starts at 0");
-            }
-            else
-            {
-                HighScore = stored;
-                SetText(HighScoreLabel, HighScore);
-            }
-        }
-
+        LoadBest();
         Score = handedOver;
         SetText(ScoreLabel, Score);
+    }
+
+    /// <summary>The best score from the store, shown in its label; without one, both stay as they are.</summary>
+    public void LoadBest()
+    {
+        var store = _owner.Runtime.Store;
+        if (!store.HasKey(HighScoreKey))
+        {
+            return;
+        }
+
+        // Two fallbacks tell a stored text from a stored number, whatever the number is.
+        var stored = store.GetInt(HighScoreKey, int.MinValue);
+        if (stored == int.MinValue && store.GetInt(HighScoreKey, int.MaxValue) == int.MaxValue)
+        {
+            _owner.Runtime.Log.Error($"the stored \"{HighScoreKey}\" is not a whole number; the best score starts at 0");
+            return;
+        }
+
+        HighScore = stored;
+        SetText(HighScoreLabel, HighScore);
     }
 
     /// <summary>Writes the best score to the store.</summary>
@@ -105,14 +120,18 @@ public sealed class ScoreKeeper
         ScoreCount?.Stop();
         ScoreCount = _owner.Run(CountTo(points));
         Score += points;
-        FollowBest();
+        if (FollowsBest)
+        {
+            FollowBest();
+        }
+
         if (points > FloatingTextMinExclusive)
         {
             ShowFloatingText(points, slot);
         }
     }
 
-    /// <summary>Counts the score label from the score now to <paramref name="points"/> points more over 0.5 s, rounding up.</summary>
+    /// <summary>Counts the score label from the score now to <paramref name="points"/> points more over 0.5 s, rounded as <see cref="CountRoundsUp"/> says.</summary>
     public IEnumerator<Wait> CountTo(int points)
     {
         var start = Score;
@@ -120,7 +139,8 @@ public sealed class ScoreKeeper
         var timer = 0f;
         while (timer < ScoreCountSeconds)
         {
-            SetText(ScoreLabel, (int)MathF.Ceiling(start + ((target - start) * timer / ScoreCountSeconds)));
+            var shown = start + ((target - start) * timer / ScoreCountSeconds);
+            SetText(ScoreLabel, (int)(CountRoundsUp ? MathF.Ceiling(shown) : shown));
             yield return Wait.NextFrame;
             timer += _owner.Runtime.DeltaTime;
         }

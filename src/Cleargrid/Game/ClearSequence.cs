@@ -1,0 +1,67 @@
+using Cleargrid.Board;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Sequences;
+using Cleargrid.Presentation;
+using Cleargrid.Shared;
+
+namespace Cleargrid.Game;
+
+/// <summary>
+/// The clear of the board's marked cells, as the game and the tutorial both play it. Its first step (which runs
+/// before the starting call returns) sets the shared effect flag, shows the praise word of a large clear, starts a
+/// break effect at every marked cell and empties those cells; 0.4 s after the end of that frame it forgets the
+/// marks, runs the owner's next step and clears the flag.
+/// </summary>
+public static class ClearSequence
+{
+    /// <summary>How long the cleared cells' effects play before the board is checked again.</summary>
+    public const float EffectSeconds = 0.4f;
+
+    public static IEnumerator<Wait> Play(Behavior owner, Table board, ClearEffects effects, int colorID, Action afterwards)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(effects);
+        ArgumentNullException.ThrowIfNull(afterwards);
+        var runtime = owner.Runtime;
+        SetWaitForEffect(owner, true);
+        var marked = board.blocksNeedClear;
+        effects.Praise(ScoreRules.PraiseIndex(marked.Count));
+        var effect = effects.BreakEffectFor(colorID);
+        if (effect is null && marked.Count > 0)
+        {
+            runtime.Log.Error($"no break effect for colour index {colorID} ({effects.BreakTemplates.Count} effects); clearing without it");
+        }
+
+        foreach (var slot in marked)
+        {
+            if (Behavior.IsMissing(slot))
+            {
+                continue;
+            }
+
+            if (effect is not null)
+            {
+                effects.BreakAt(effect, slot.Node.Position);
+            }
+
+            slot.EffectRemoveBlock();
+        }
+
+        yield return Wait.EndOfFrame;
+        yield return Wait.Seconds(EffectSeconds);
+        board.AfterSync();
+        afterwards();
+        SetWaitForEffect(owner, false);
+    }
+
+    /// <summary>Sets the shared effect flag; while it is set, held pieces do not follow the pointer.</summary>
+    public static void SetWaitForEffect(Behavior owner, bool value)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (Global.In(owner.Runtime) is { } global)
+        {
+            global.waitForEffect = value;
+        }
+    }
+}
