@@ -93,7 +93,7 @@ public static class GameScene
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);
     }
 
-    private static void BuildBackdrop(Node canvas, SpriteArt art)
+    internal static void BuildBackdrop(Node canvas, SpriteArt art)
     {
         var full = new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight);
         SceneKit.Image(canvas, "background", art.White, Palette.Background, Vector2.Zero, full * 1.2f);
@@ -103,7 +103,7 @@ public static class GameScene
         SceneKit.Image(canvas, "board-glow", art.SoftCircle, s_glow.WithAlpha(0.32f), BoardBuilder.DefaultCentre, new Vector2(1500f, 1500f));
     }
 
-    private static (UiLabel Score, UiLabel Best) BuildHeader(Node canvas, SpriteArt art, EffectArt effects)
+    internal static (UiLabel Score, UiLabel Best) BuildHeader(Node canvas, SpriteArt art, EffectArt effects)
     {
         var header = canvas.CreateChild("header");
         var badge = SceneKit.Image(header, "best", art.Panel, s_badge.WithAlpha(0.85f), BestScorePosition + new Vector2(95f, 0f), new Vector2(300f, 96f)).Node;
@@ -130,7 +130,7 @@ public static class GameScene
         return built;
     }
 
-    private static Node BuildFloatingScore(Node parent)
+    internal static Node BuildFloatingScore(Node parent)
     {
         var node = parent.CreateChild(FloatingScoreTemplate);
         var label = node.Add<UiLabel>();

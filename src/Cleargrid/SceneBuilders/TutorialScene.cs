@@ -1,34 +1,160 @@
 using System.Numerics;
 using Cleargrid.Art;
+using Cleargrid.Board;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.UI;
+using Cleargrid.Pieces;
 using Cleargrid.Presentation;
-using Cleargrid.Shared;
+using Cleargrid.Tutorial;
 
 namespace Cleargrid.SceneBuilders;
 
 /// <summary>
-/// The tutorial scene. Until its lessons exist it welcomes a first-time player and starts the game; it does not
-/// write "tutorial", so the lessons will still be shown once they are there.
+/// The tutorial scene: the game's backdrop and scores, one panel per lesson (its board laid out as the lesson asks,
+/// its instruction and its one piece), the guide above them and a control to skip to the game. Every panel starts
+/// shown, so that every board starts with the first frame; the controller, which comes after the boards, then
+/// keeps only the current lesson's. The guide comes after the controller.
 /// </summary>
 public static class TutorialScene
 {
-    public const string PlayName = "play";
+    public const string SkipName = "tut-skip";
+
+    public const string GuideName = "tut";
+
+    public const string InstructionName = "instruction";
+
+    /// <summary>The lesson's piece stands where the middle piece of the game's tray does.</summary>
+    public static readonly Vector2 PiecePosition = TrayPieceBuilder.TrayPositions[1];
+
+    public static readonly Vector2 InstructionPosition = new(0f, -510f);
+
+    public static readonly Vector2 StepPosition = new(0f, -448f);
+
+    public static readonly Vector2 SkipPosition = new(400f, -870f);
+
+    private static readonly ButtonLook s_quiet = new(Palette.Board, Palette.BackgroundDeep, Palette.TextMuted, 48f);
 
     public static void Build(Runtime runtime)
     {
-        var art = runtime.Services.GetOrAdd(() => new SpriteArt());
+        ArgumentNullException.ThrowIfNull(runtime);
+        var boardArt = BoardArt.For(runtime);
+        var art = boardArt.Sprites;
+        var effects = EffectArt.For(runtime);
+        var sounds = SoundArt.For(runtime);
+
         var canvas = SceneKit.Canvas(runtime);
-        SceneKit.Image(canvas, "background", art.White, Palette.Background, Vector2.Zero, new Vector2(1300f, 2300f));
-        SceneKit.Label(canvas, "title", "Cleargrid", 140f, Palette.Text, new Vector2(0f, 360f), new Vector2(1000f, 180f));
-        SceneKit.Label(canvas, "how", "Drag the pieces onto the board.", 54f, Palette.TextMuted, new Vector2(0f, 140f), new Vector2(1000f, 80f));
-        SceneKit.Label(canvas, "how-2", "Fill a row or a column to clear it.", 54f, Palette.TextMuted, new Vector2(0f, 60f), new Vector2(1000f, 80f));
-        for (var i = 0; i < 4; i++)
+        GameScene.BuildBackdrop(canvas, art);
+        var (scoreLabel, bestLabel) = GameScene.BuildHeader(canvas, art, effects);
+
+        var lessons = LessonBoards.All;
+        var panels = new List<Node>(lessons.Count);
+        var tables = new List<Table>(lessons.Count);
+        var pieces = new List<DragDetect>(lessons.Count);
+        for (var j = 0; j < lessons.Count; j++)
         {
-            SceneKit.Image(canvas, $"block-{i}", art.Block(i * 2), Rgba.White, new Vector2(-180f + (120f * i), -120f), new Vector2(110f, 110f));
+            var (panel, table, piece) = BuildLesson(canvas, j, lessons);
+            panels.Add(panel);
+            tables.Add(table);
+            pieces.Add(piece);
         }
 
-        Button.Build(canvas, PlayName, "Play", new Vector2(0f, -400f), new Vector2(520f, 140f), art, ButtonLook.Primary, () => ScenesManager.In(runtime)?.SceneLoad(Scenes.Game));
+        var breaks = canvas.CreateChild("break-effects");
+        var texts = canvas.CreateChild("floating-texts");
+        var guideNode = canvas.CreateChild(GuideName);
+        var skip = Button.Build(canvas, SkipName, "Skip", SkipPosition, new Vector2(220f, 96f), art, s_quiet, onClick: null);
+
+        // Praise words and break effects size themselves in canvas units under any parent.
+        var praiseLayer = SceneKit.Canvas(runtime, "praise");
+
+        var poolNode = runtime.CreateNode("pool");
+        var pool = poolNode.Add<NodePool>();
+        pool.Register(GameScene.FloatingScoreTemplate, parent => GameScene.BuildFloatingScore(parent));
+        var breakTemplates = BreakEffects.Register(pool, art);
+        var praiseTemplate = PraiseEffects.Register(pool, PraiseArt.For(runtime));
+
+        var controllerNode = runtime.CreateNode("Tutorial");
+        controllerNode.Add<AudioPlayer>();
+        var tutorial = controllerNode.Add<Tutorial.Tutorial>();
+        tutorial.listPlayPanel = panels;
+        tutorial.listTable = tables;
+        tutorial.listDrags = pieces;
+        tutorial.tut = guideNode;
+        tutorial.listEffectBreak = [.. breakTemplates];
+        tutorial.scoreTxt = scoreLabel;
+        tutorial.highScoreTxt = bestLabel;
+        tutorial.effTransform = texts;
+        tutorial.effScore = GameScene.FloatingScoreTemplate;
+        tutorial.templateEffTxt = praiseTemplate;
+        tutorial.listEffTxtSprite = [.. PraiseArt.For(runtime).Sprites];
+        tutorial.block_select_2 = sounds.BlockSelect;
+        tutorial.hits = [.. sounds.Hits];
+        tutorial.hit_line2 = sounds.HitLine;
+        tutorial.PlaceAud = sounds.Place;
+        tutorial.start_play = sounds.StartPlay;
+        tutorial.pool = pool;
+        tutorial.effBreakParent = breaks;
+        tutorial.effWorld = praiseLayer;
+        skip.OnClick = tutorial.ResetGame;
+
+        BuildGuide(guideNode, tutorial, lessons, art, GuideArt.For(runtime));
+    }
+
+    private static (Node Panel, Table Table, DragDetect Piece) BuildLesson(Node canvas, int lesson, IReadOnlyList<LessonBoard> lessons)
+    {
+        var panel = canvas.CreateChild($"lesson {lesson}");
+        var table = BoardBuilder.Build(panel);
+        var rows = lessons[lesson].Rows;
+        for (var y = 0; y < table.sizeY; y++)
+        {
+            for (var x = 0; x < table.sizeX; x++)
+            {
+                if (rows[y][x] is >= '0' and <= '9' and var c && c - '0' < table.listSpriteColor.Count)
+                {
+                    // Cells are the board node's children in row order; its start-up numbers them the same way.
+                    table.Node.Children[x + (table.sizeX * y)].Require<Slot>().SetBlock(table.listSpriteColor[c - '0']);
+                }
+            }
+        }
+
+        SceneKit.Label(panel, "step", $"LESSON {lesson + 1} OF {lessons.Count}", 40f, Palette.Accent, StepPosition, new Vector2(1000f, 60f));
+        SceneKit.Label(panel, InstructionName, lessons[lesson].Instruction, 50f, Palette.Text, InstructionPosition, new Vector2(1040f, 80f));
+        var piece = TrayPieceBuilder.Build(panel, "piece", PiecePosition, table.listSpriteColor);
+        return (panel, table, piece);
+    }
+
+    private static void BuildGuide(Node node, Tutorial.Tutorial tutorial, IReadOnlyList<LessonBoard> lessons, SpriteArt art, GuideArt guideArt)
+    {
+        var guide = node.Add<TutorialGuide>();
+        guide.tutorial = tutorial;
+        guide.listTarget = [.. lessons.Select(l => l.Target)];
+
+        // The hole's own picture only shapes the mask; the veil beneath it is cut where the hole is.
+        var hole = SceneKit.Image(node, "hole", art.Panel, Rgba.White, Vector2.Zero, new Vector2(BoardBuilder.CellSize));
+        hole.Node.Add<UiMask>().ShowShape = false;
+        guide.hole = hole;
+        var veil = SceneKit.Element(hole.Node, "veil", Vector2.Zero, new Vector2(BoardBuilder.BoardSize)).Add<InvertedMaskImage>();
+        veil.Sprite = art.Panel;
+        veil.Color = Palette.Overlay;
+        guide.veil = veil;
+
+        var ghost = node.CreateChild("ghost");
+        for (var k = 0; k < 4; k++)
+        {
+            var block = SceneKit.Image(ghost, $"block {k}", null, Rgba.White.WithAlpha(0f), Vector2.Zero, new Vector2(BoardBuilder.CellSize));
+            guide.listGhostBlock.Add(block);
+        }
+
+        var ring = SceneKit.Image(node, "ring", guideArt.Ring, Palette.Text.WithAlpha(0f), Vector2.Zero, new Vector2(GuideArt.RingSize * 1.5f));
+        guide.ring = ring;
+
+        var handNode = SceneKit.Element(node, "hand", Vector2.Zero, new Vector2(GuideArt.HandWidth, GuideArt.HandHeight) * 1.4f, GuideArt.HandTipPivot);
+        var hand = handNode.Add<UiImage>();
+        hand.Sprite = guideArt.Hand;
+        hand.Color = Rgba.White.WithAlpha(0f);
+        guide.hand = hand;
     }
 }

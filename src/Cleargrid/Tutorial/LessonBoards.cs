@@ -21,7 +21,7 @@ public static class LessonBoards
         "3.162...",
     ],
         new PointInt(2, 5),
-        "Fill the gap to clear three columns at once");
+        "Fill the gap to clear three columns");
 
     /// <summary>The same piece turned upright: its gap runs down through three rows.</summary>
     public static LessonBoard Rows { get; } = new(
@@ -51,7 +51,7 @@ public static class LessonBoards
         "...25..4",
     ],
         new PointInt(3, 3),
-        "A square in the middle clears rows and columns");
+        "One square can clear rows and columns");
 
     /// <summary>In lesson order.</summary>
     public static IReadOnlyList<LessonBoard> All { get; } = [Columns, Rows, Cross];

@@ -37,10 +37,32 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_whole_tutorial_played_by_script_on_a_fresh_folder_hands_its_score_to_the_game_and_is_marked_done()
+    {
+        var script = Path.Combine(_folder, "tutorial.txt");
+        var middle = Path.Combine(_folder, "middle.json");
+        var state = Path.Combine(_folder, "end.json");
+        File.WriteAllLines(script, ["frames 3", "drag 0 2 5", $"dump {middle}", "drag 0 5 2", "drag 0 3 3", "wait 1.5"]);
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "9", "--script", script, "--data-dir", Data, "--dump-state", state);
+
+        Assert.True(exitCode == 0, errors);
+        var lesson = JObject.Parse(File.ReadAllText(middle));
+        Assert.Equal("Tut", (string?)lesson["scene"]);
+        Assert.Equal(1, (int?)lesson["lesson"]);
+        Assert.Equal(83, (int?)lesson["score"]);
+        var end = JObject.Parse(File.ReadAllText(state));
+        Assert.Equal("Game", (string?)end["scene"]);
+        Assert.Equal(290, (int?)end["score"]);
+        Assert.Null(end["lesson"]);
+        Assert.Contains("\"tutorial\":1", File.ReadAllText(Path.Combine(Data, "prefs.json")));
+    }
+
+    [Fact]
     public void The_same_seed_and_script_give_the_same_game_every_time()
     {
         var script = Path.Combine(_folder, "game.txt");
-        File.WriteAllLines(script, ["frames 3", "tap play", "frames 5", "drag 0 0 7", "drag 1 3 7", "drag 2 0 0", "wait 1"]);
+        File.WriteAllLines(script, ["frames 3", "tap tut-skip", "frames 5", "drag 0 0 7", "drag 1 3 7", "drag 2 0 0", "wait 1"]);
         string Run(string name)
         {
             var state = Path.Combine(_folder, name + ".json");

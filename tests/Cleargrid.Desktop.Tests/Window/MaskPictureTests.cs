@@ -2,7 +2,6 @@ using System.Numerics;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Desktop.Tests.Window;
 

@@ -1,4 +1,3 @@
-using Cleargrid.Pieces;
 using Cleargrid.Tutorial;
 
 namespace Cleargrid.Tests.Tutorial;
@@ -19,7 +18,7 @@ public sealed class LessonBoardsTests
     public void Only_the_planned_drop_clears_the_lessons_cells(int lesson, int rows, int columns)
     {
         var board = LessonBoards.All[lesson];
-        var map = OrientedMap(lesson);
+        var map = LessonShapes.OrientedMap(lesson);
         var filled = Parse(board.Rows);
 
         Assert.Equal((0, 0, 0), Clear(filled));
@@ -49,19 +48,6 @@ public sealed class LessonBoardsTests
             Assert.All(board.Rows, row => Assert.Matches("^[.0-7]{8}$", row));
             Assert.False(string.IsNullOrWhiteSpace(board.Instruction));
         });
-    }
-
-    private static int[,] OrientedMap(int lesson)
-    {
-        var shape = Shape.Create(Lessons.ShapeType(lesson));
-        var map = shape.map!;
-        var orientation = Lessons.Orientation(lesson);
-        if (orientation.x == 1)
-        {
-            map = DragDetect.rotateCW(map, shape.size1, shape.size2);
-        }
-
-        return orientation.y == 1 ? DragDetect.FlipArray(map) : map;
     }
 
     private static bool[,] Parse(IReadOnlyList<string> rows)

@@ -25,6 +25,10 @@ public sealed class GameState
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public bool? waitForEffect { get; set; }
 
+    /// <summary>The tutorial's current lesson, from 0; past the last one once all are done.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public int? lesson { get; set; }
+
     /// <summary>Eight rows from the top: '.' for an empty cell, else the block's colour index.</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public List<string>? board { get; set; }

@@ -21,6 +21,11 @@ public static class StateDump
             GameReport.Fill(state, game);
         }
 
+        if (runtime.FindFirst<Tutorial.Tutorial>() is { } tutorial)
+        {
+            TutorialReport.Fill(state, tutorial);
+        }
+
         return state;
     }
 

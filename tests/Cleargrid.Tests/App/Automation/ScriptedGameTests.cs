@@ -9,7 +9,7 @@ public sealed class ScriptedGameTests
     public void A_seeded_game_played_through_script_drags_places_clears_and_reaches_the_end_of_moves()
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "done"), seed: 11);
-        var host = new NoWindow();
+        var host = new ScriptRunner.NoWindow();
         game.Step(3);
         var states = new List<GameState> { StateDump.Capture(game.Runtime) };
         Assert.Equal("Game", states[0].scene);
@@ -51,7 +51,7 @@ public sealed class ScriptedGameTests
         game.Step(3);
         var before = StateDump.Capture(game.Runtime);
 
-        Play(game, new NoWindow(), "drag 1 -3 12");
+        Play(game, new ScriptRunner.NoWindow(), "drag 1 -3 12");
         var after = StateDump.Capture(game.Runtime);
 
         Assert.Equal(before.score, after.score);
@@ -66,7 +66,7 @@ public sealed class ScriptedGameTests
         game.Step(3);
         var before = StateDump.Capture(game.Runtime);
 
-        Play(game, new NoWindow(), "drag 1 -3 9\ndrag 1 0 1");
+        Play(game, new ScriptRunner.NoWindow(), "drag 1 -3 9\ndrag 1 0 1");
         var after = StateDump.Capture(game.Runtime);
 
         Assert.Null(after.tray![1]);
@@ -74,42 +74,13 @@ public sealed class ScriptedGameTests
     }
 
     [Fact]
-    public void A_first_run_welcomes_the_player_and_tapping_play_starts_the_game_without_marking_the_tutorial_done()
-    {
-        using var game = new GameFixture();
-        Play(game, new NoWindow(), "frames 3\ntap play\nframes 2");
-        Assert.Equal("Game", game.Runtime.SceneName);
-        Assert.False(game.Store.HasKey("tutorial"));
-    }
-
-    [Fact]
     public void Tapping_a_control_that_is_not_on_screen_is_logged_and_skipped()
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "done"));
         game.Step(3);
-        Play(game, new NoWindow(), "tap new-game\nframes 2");
+        Play(game, new ScriptRunner.NoWindow(), "tap new-game\nframes 2");
         Assert.Contains(game.Log.Errors, line => line.Contains("new-game", StringComparison.Ordinal) && line.Contains("skipped", StringComparison.Ordinal));
     }
 
-    private static void Play(GameFixture game, IScriptHost host, string text)
-    {
-        var player = new ScriptPlayer(ScriptParser.Parse(text, "test"), game.Runtime, host);
-        for (var frame = 0; frame < 5000; frame++)
-        {
-            player.BeforeFrame();
-            if (player.IsFinished)
-            {
-                return;
-            }
-
-            game.Step();
-        }
-
-        throw new TimeoutException($"'{text}' did not finish");
-    }
-
-    private sealed class NoWindow : IScriptHost
-    {
-        public bool SaveScreenshot(string path) => false;
-    }
+    private static void Play(GameFixture game, IScriptHost host, string text) => ScriptRunner.Play(game.Runtime, text, host);
 }
