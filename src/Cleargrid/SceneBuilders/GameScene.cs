@@ -5,7 +5,6 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
@@ -52,30 +51,15 @@ public static class GameScene
         var table = BoardBuilder.Build(canvas);
 
         var tray = BuildTray(canvas, art, table);
-        var breaks = canvas.CreateChild("break-effects");
-        var texts = canvas.CreateChild("floating-texts");
-
-        // Praise words and break effects size themselves in canvas units under any parent.
-        var praiseLayer = SceneKit.Canvas(runtime, "praise");
-
-        var poolNode = runtime.CreateNode("pool");
-        var pool = poolNode.Add<NodePool>();
-        pool.Register(FloatingScoreTemplate, parent => BuildFloatingScore(parent));
-        var breakTemplates = BreakEffects.Register(pool, art);
-        var praiseTemplate = PraiseEffects.Register(pool, PraiseArt.For(runtime));
+        var layers = EffectLayers.Build(runtime, canvas, art);
 
         var controllerNode = runtime.CreateNode("GameManager");
         controllerNode.Add<AudioPlayer>();
         var manager = controllerNode.Add<GameManager>();
         manager.table = table;
         manager.listDrags = tray;
-        manager.listEffectBreak = [.. breakTemplates];
         manager.scoreTxt = scoreLabel;
         manager.highScoreTxt = bestLabel;
-        manager.effTransform = texts;
-        manager.effScore = FloatingScoreTemplate;
-        manager.templateEffTxt = praiseTemplate;
-        manager.listEffTxtSprite = [.. PraiseArt.For(runtime).Sprites];
         manager.block_select_2 = sounds.BlockSelect;
         manager.game_over = sounds.GameOver;
         manager.hits = [.. sounds.Hits];
@@ -84,9 +68,7 @@ public static class GameScene
         manager.PlaceAud = sounds.Place;
         manager.popup_star = sounds.PopupStar;
         manager.start_play = sounds.StartPlay;
-        manager.pool = pool;
-        manager.effBreakParent = breaks;
-        manager.effWorld = praiseLayer;
+        layers.Wire(manager.Scores, manager.Effects);
 
         // Last, so that it draws over everything and its veil catches every press once it is in.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");

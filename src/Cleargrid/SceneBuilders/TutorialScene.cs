@@ -5,7 +5,6 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
@@ -62,19 +61,9 @@ public static class TutorialScene
             pieces.Add(piece);
         }
 
-        var breaks = canvas.CreateChild("break-effects");
-        var texts = canvas.CreateChild("floating-texts");
+        var layers = EffectLayers.Build(runtime, canvas, art);
         var guideNode = canvas.CreateChild(GuideName);
         var skip = Button.Build(canvas, SkipName, "Skip", SkipPosition, new Vector2(220f, 96f), art, s_quiet, onClick: null);
-
-        // Praise words and break effects size themselves in canvas units under any parent.
-        var praiseLayer = SceneKit.Canvas(runtime, "praise");
-
-        var poolNode = runtime.CreateNode("pool");
-        var pool = poolNode.Add<NodePool>();
-        pool.Register(GameScene.FloatingScoreTemplate, parent => GameScene.BuildFloatingScore(parent));
-        var breakTemplates = BreakEffects.Register(pool, art);
-        var praiseTemplate = PraiseEffects.Register(pool, PraiseArt.For(runtime));
 
         var controllerNode = runtime.CreateNode("Tutorial");
         controllerNode.Add<AudioPlayer>();
@@ -83,21 +72,14 @@ public static class TutorialScene
         tutorial.listTable = tables;
         tutorial.listDrags = pieces;
         tutorial.tut = guideNode;
-        tutorial.listEffectBreak = [.. breakTemplates];
         tutorial.scoreTxt = scoreLabel;
         tutorial.highScoreTxt = bestLabel;
-        tutorial.effTransform = texts;
-        tutorial.effScore = GameScene.FloatingScoreTemplate;
-        tutorial.templateEffTxt = praiseTemplate;
-        tutorial.listEffTxtSprite = [.. PraiseArt.For(runtime).Sprites];
         tutorial.block_select_2 = sounds.BlockSelect;
         tutorial.hits = [.. sounds.Hits];
         tutorial.hit_line2 = sounds.HitLine;
         tutorial.PlaceAud = sounds.Place;
         tutorial.start_play = sounds.StartPlay;
-        tutorial.pool = pool;
-        tutorial.effBreakParent = breaks;
-        tutorial.effWorld = praiseLayer;
+        layers.Wire(tutorial.Scores, tutorial.Effects);
         skip.OnClick = tutorial.ResetGame;
 
         BuildGuide(guideNode, tutorial, lessons, art, GuideArt.For(runtime));

@@ -160,15 +160,8 @@ public sealed class Tutorial : Behavior
 
     public void InitDrag()
     {
-        listGenerateShape = [];
-        var total = 0;
-        for (var k = 0; k < Shape.TypeCount; k++)
-        {
-            var type = (Shape.ShapeType)k;
-            var record = Shape.In(Runtime)?.GetShape(type) ?? Shape.Create(type);
-            listGenerateShape.Add(record);
-            total += record.weight;
-        }
+        listGenerateShape = WeightedDraw.CatalogueList();
+        var total = WeightedDraw.Sum(listGenerateShape);
 
         for (var j = 0; j < listTable.Count; j++)
         {
