@@ -165,9 +165,10 @@ public sealed class TutorialGuide : Behavior
             listGhostBlock[k].Node.Active = false;
         }
 
-        // The piece shows its blocks smaller in the tray than on the board; the copy starts at the tray's size.
+        // The copy starts over the piece's blocks as the tray shows them: smaller than on the board, and not always
+        // centred on the piece (a two-wide shape sits half a block off its grid's middle).
         var home = piece.isInit ? piece.firstPosition : piece.Node.Position;
-        _from = new Vector3(ToLocal(home), 0f);
+        _from = new Vector3(ToLocal(home + ShownBlocksOffset(piece)), 0f);
         _to = new Vector3(centre, 0f);
         _ghostTrayScale = piece.defaultScale.X * TrayPieceBuilder.BlockSize / cellSize;
         return true;
@@ -248,6 +249,23 @@ public sealed class TutorialGuide : Behavior
         {
             yield return block;
         }
+    }
+
+    /// <summary>From the piece's node to the middle of the blocks it shows, in world units.</summary>
+    private static Vector3 ShownBlocksOffset(DragDetect piece)
+    {
+        var sum = Vector3.Zero;
+        var count = 0;
+        foreach (var block in piece.listBlockCell)
+        {
+            if (block.Node.Active)
+            {
+                sum += block.Node.Position;
+                count++;
+            }
+        }
+
+        return count == 0 ? Vector3.Zero : (sum / count) - piece.Node.Position;
     }
 
     private Vector2 ToLocal(Vector3 world)

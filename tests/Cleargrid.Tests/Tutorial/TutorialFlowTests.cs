@@ -28,7 +28,7 @@ public sealed class TutorialFlowTests
 
             score += blocks + bonus;
             Assert.Equal(score, tut.Controller.Score);
-            Assert.Equal(lesson == 0 ? 0 : tut.Controller.HighScore, tut.Controller.HighScore);
+            Assert.Equal(0, tut.Controller.HighScore);
             var text = Assert.Single(tut.FloatingTexts());
             Assert.Equal("+" + bonus, text.Text);
             Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
