@@ -14,6 +14,14 @@ public sealed record LaunchOptions
 
     public bool TestAds { get; init; }
 
+    /// <summary>Seconds the simulated advertising network takes to load an advertisement.</summary>
+    public double? AdDelay { get; init; }
+
+    /// <summary>The share of the simulated network's loads that succeed, 0 to 1.</summary>
+    public double? AdFill { get; init; }
+
+    public bool AdFailShow { get; init; }
+
     public WindowSize? Window { get; init; }
 
     public bool Fullscreen { get; init; }

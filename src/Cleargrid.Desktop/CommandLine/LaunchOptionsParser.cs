@@ -49,6 +49,9 @@ public static class LaunchOptionsParser
             Seed = parsed.GetValue(cli.Seed),
             ConfigUrl = parsed.GetValue(cli.ConfigUrl),
             TestAds = parsed.GetValue(cli.TestAds),
+            AdDelay = parsed.GetValue(cli.AdDelay),
+            AdFill = parsed.GetValue(cli.AdFill),
+            AdFailShow = parsed.GetValue(cli.AdFailShow),
             Window = parsed.GetValue(cli.Window),
             Fullscreen = parsed.GetValue(cli.Fullscreen),
             Headless = parsed.GetValue(cli.Headless),
@@ -139,7 +142,7 @@ public static class LaunchOptionsParser
 
             Root.Add(new HelpOption { Recursive = true });
             Root.Add(Version);
-            foreach (var option in new Option[] { DataDir, Seed, ConfigUrl, TestAds, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState })
+            foreach (var option in new Option[] { DataDir, Seed, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState })
             {
                 option.Recursive = true;
                 Root.Add(option);
@@ -203,6 +206,14 @@ public static class LaunchOptionsParser
 
         public Option<bool> TestAds { get; } = Flag("--test-ads", "Use the advertising network's test units.");
 
+        public Option<double?> AdDelay { get; } = Number("--ad-delay", "SECONDS",
+            "Seconds the simulated advertising network takes to load an advertisement (default 1).", 0, 3600);
+
+        public Option<double?> AdFill { get; } = Number("--ad-fill", "RATE",
+            "Share of the simulated network's loads that succeed, 0 to 1 (default 1).", 0, 1);
+
+        public Option<bool> AdFailShow { get; } = Flag("--ad-fail-show", "Every advertisement of the simulated network fails to show.");
+
         public Option<WindowSize?> Window { get; } = new("--window")
         {
             HelpName = "WxH",
@@ -247,6 +258,23 @@ public static class LaunchOptionsParser
         public Option<string?> Screenshot { get; } = PathOption("--screenshot", "FILE", "Window only: save a PNG of the last frame.");
 
         public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON.");
+
+        private static Option<double?> Number(string name, string helpName, string description, double min, double max) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+                {
+                    return value;
+                }
+
+                result.AddError($"{name}: '{text}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+                return null;
+            },
+        };
 
         private static Option<bool> Flag(string name, string description) => new(name)
         {

@@ -5,6 +5,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform;
+using Cleargrid.Platform.Advertising;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -15,11 +16,18 @@ public static class GameApp
 {
     public const float FixedFrameTime = 1f / 60f;
 
+    /// <summary>Keeps the advertising network's fill draws apart from the game's, on a seed of their own.</summary>
+    private const ulong AdFillSeedSalt = 0xAD5EED;
+
     public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log, GameSettings? settings = null)
     {
+        settings ??= new GameSettings();
         var runtime = new Runtime(store, random, log);
-        runtime.Services.Set(settings ?? new GameSettings());
-        runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(log));
+        runtime.Services.Set(settings);
+        runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(settings.DataFolder, log));
+        runtime.Services.Set<IRemoteConfig>(new HttpRemoteConfig(settings.ConfigUrl, settings.DataFolder, log, timeLimit: settings.RemoteTimeLimit));
+        var fillSeed = (random is SeededRandom seeded ? seeded.Seed : 0) ^ AdFillSeedSalt;
+        runtime.Services.Set(new AdNetworkStandIn(settings.Ads, new SeededRandom(fillSeed), runtime.MainThread, () => runtime.Time, log));
         runtime.Services.Set(new SpriteArt());
         runtime.Services.Set(new SoundArt());
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));

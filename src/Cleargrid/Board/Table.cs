@@ -13,7 +13,7 @@ namespace Cleargrid.Board;
 /// tests the fit, writes pieces into the cells, marks completed lines and draws the previews.
 /// The cells hold the whole grid state; the board keeps no second copy of occupancy.
 /// </summary>
-public class Table : Behavior
+public partial class Table : Behavior
 {
     /// <summary>The cross that a continue clears: this column and this row.</summary>
     public const int ExplosionLine = 4;

@@ -1,0 +1,359 @@
+using System.Net;
+using System.Text;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace Cleargrid.Platform;
+
+/// <summary>
+/// The remote configuration served from one address: a JSON object of string values fetched over HTTP or HTTPS,
+/// within a time limit and a size limit, following redirects only to http and https. Activated values are kept
+/// in <see cref="FileName"/> (written whole or not at all) and served by later runs.
+/// </summary>
+public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
+{
+    public const string FileName = "remote-config.json";
+
+    public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
+
+    public const int DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>How long a 429 answer without a usable Retry-After holds further fetches back.</summary>
+    public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
+
+    public const int MaxRedirects = 5;
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private readonly Uri? _address;
+    private readonly string? _filePath;
+    private readonly ILog _log;
+    private readonly TimeProvider _clock;
+    private readonly TimeSpan _timeLimit;
+    private readonly int _maxBytes;
+    private readonly HttpClient _http;
+    private readonly Lock _gate = new();
+
+    private Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _active = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _fetched;
+    private FetchReport _report = FetchReport.None;
+    private bool _developerMode;
+
+    /// <param name="address">Where the values are; none means every fetch fails with the error reason.</param>
+    /// <param name="folder">Where <see cref="FileName"/> lives; none keeps activated values in memory only.</param>
+    public HttpRemoteConfig(Uri? address, string? folder, ILog log, TimeProvider? clock = null, TimeSpan? timeLimit = null, int maxBytes = DefaultMaxBytes)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        _address = address;
+        _filePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
+        _log = log;
+        _clock = clock ?? TimeProvider.System;
+        _timeLimit = timeLimit ?? DefaultTimeLimit;
+        _maxBytes = maxBytes;
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        LoadActivated();
+    }
+
+    public FetchReport Report
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _report;
+            }
+        }
+    }
+
+    public void UseDefaults(IReadOnlyDictionary<string, string> defaults)
+    {
+        ArgumentNullException.ThrowIfNull(defaults);
+        lock (_gate)
+        {
+            _defaults = new Dictionary<string, string>(defaults, StringComparer.Ordinal);
+        }
+    }
+
+    public void SetDeveloperMode(bool enabled)
+    {
+        lock (_gate)
+        {
+            _developerMode = enabled;
+        }
+    }
+
+    public async Task StartFetch(TimeSpan cacheExpiration)
+    {
+        lock (_gate)
+        {
+            var now = _clock.GetUtcNow();
+            if (now < _report.ThrottledUntil)
+            {
+                _report = _report with { Outcome = FetchOutcome.Failure, Reason = FetchFailure.Throttled, LastFetchAt = now };
+                return;
+            }
+
+            if (!_developerMode && _fetched is not null && _report.Outcome == FetchOutcome.Success && now - _report.LastFetchAt < cacheExpiration)
+            {
+                return;
+            }
+
+            _report = _report with { Outcome = FetchOutcome.Pending, Reason = FetchFailure.Invalid };
+        }
+
+        var (values, reason, throttledUntil) = await FetchValues().ConfigureAwait(false);
+        lock (_gate)
+        {
+            var now = _clock.GetUtcNow();
+            if (values is not null)
+            {
+                _fetched = values;
+                _report = new FetchReport(FetchOutcome.Success, FetchFailure.Invalid, now, _report.ThrottledUntil);
+            }
+            else
+            {
+                _report = new FetchReport(FetchOutcome.Failure, reason, now, throttledUntil ?? _report.ThrottledUntil);
+            }
+        }
+    }
+
+    public bool ApplyFetched()
+    {
+        Dictionary<string, string> values;
+        lock (_gate)
+        {
+            if (_fetched is null)
+            {
+                return false;
+            }
+
+            values = _fetched;
+            _fetched = null;
+            _active = values;
+        }
+
+        if (_filePath is not null && AtomicFile.Write(_filePath, s_strictUtf8.GetBytes(JsonConvert.SerializeObject(values))) is { } problem)
+        {
+            _log.Error($"could not keep the remote configuration in {_filePath}: {problem}; this run uses it all the same");
+        }
+
+        return true;
+    }
+
+    public string GetString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _active.TryGetValue(key, out var value) || _defaults.TryGetValue(key, out value) ? value : string.Empty;
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    /// <summary>The values of an object of strings, or null with the failure reason (and a throttle end for a 429).</summary>
+    private async Task<(Dictionary<string, string>? Values, FetchFailure Reason, DateTimeOffset? ThrottledUntil)> FetchValues()
+    {
+        if (_address is null)
+        {
+            _log.Info("no remote configuration address is set; nothing fetched");
+            return (null, FetchFailure.Error, null);
+        }
+
+        using var limit = new CancellationTokenSource(_timeLimit);
+        var address = _address;
+        try
+        {
+            for (var hop = 0; ; hop++)
+            {
+                if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+                {
+                    return Fail($"a redirect led to {address.Scheme}:, which is neither http nor https");
+                }
+
+                using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                var status = (int)response.StatusCode;
+                if (status is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    if (hop == MaxRedirects)
+                    {
+                        return Fail($"more than {MaxRedirects} redirects");
+                    }
+
+                    address = new Uri(address, location);
+                    continue;
+                }
+
+                if (response.StatusCode == HttpStatusCode.TooManyRequests)
+                {
+                    var until = ThrottleEnd(response);
+                    _log.Info($"the remote configuration at {Describe(address)} asked to wait until {until:u}");
+                    return (null, FetchFailure.Throttled, until);
+                }
+
+                if (response.StatusCode != HttpStatusCode.OK)
+                {
+                    return Fail($"answered {status} {response.ReasonPhrase}");
+                }
+
+                var body = await ReadBounded(response.Content, limit.Token).ConfigureAwait(false);
+                if (body is null)
+                {
+                    return Fail($"sent more than {_maxBytes} bytes");
+                }
+
+                var values = ParseValues(body, out var problem);
+                return values is null ? Fail($"sent an answer that {problem}") : (values, FetchFailure.Invalid, null);
+            }
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested)
+        {
+            return Fail($"gave no whole answer within {_timeLimit.TotalSeconds:0.###} s");
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
+        {
+            return Fail($"could not be read ({e.Message})");
+        }
+
+        (Dictionary<string, string>?, FetchFailure, DateTimeOffset?) Fail(string why)
+        {
+            _log.Error($"remote configuration from {Describe(address)}: {why}");
+            return (null, FetchFailure.Error, null);
+        }
+    }
+
+    private DateTimeOffset ThrottleEnd(HttpResponseMessage response)
+    {
+        var now = _clock.GetUtcNow();
+        return response.Headers.RetryAfter switch
+        {
+            { Delta: { } delta } when delta >= TimeSpan.Zero => now + delta,
+            { Date: { } date } => date,
+            _ => now + DefaultThrottle,
+        };
+    }
+
+    /// <summary>The body's bytes, or null when there are more than the limit allows.</summary>
+    private async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > _maxBytes)
+        {
+            return null;
+        }
+
+        using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
+        {
+            var read = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return kept.ToArray();
+            }
+
+            if (kept.Length + read > _maxBytes)
+            {
+                return null;
+            }
+
+            kept.Write(buffer, 0, read);
+        }
+    }
+
+    /// <summary>An object whose values are all strings, or null with why not.</summary>
+    internal static Dictionary<string, string>? ParseValues(byte[] bytes, out string problem)
+    {
+        string text;
+        try
+        {
+            text = s_strictUtf8.GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "is not UTF-8 text";
+            return null;
+        }
+
+        JToken token;
+        try
+        {
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            token = JToken.ReadFrom(reader);
+            if (reader.Read() && reader.TokenType != JsonToken.Comment)
+            {
+                problem = "has more text after its JSON object";
+                return null;
+            }
+        }
+        catch (JsonReaderException e)
+        {
+            problem = $"does not parse as JSON ({e.Message})";
+            return null;
+        }
+
+        if (token is not JObject values)
+        {
+            problem = $"is a JSON {token.Type}, not an object of strings";
+            return null;
+        }
+
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var property in values.Properties())
+        {
+            if (property.Value.Type != JTokenType.String)
+            {
+                problem = $"holds a {property.Value.Type} under \"{property.Name}\", where only strings belong";
+                return null;
+            }
+
+            result[property.Name] = (string)property.Value!;
+        }
+
+        problem = string.Empty;
+        return result;
+    }
+
+    /// <summary>The address without its query: a query may carry a key that has no place in a log.</summary>
+    private static string Describe(Uri address) => address.GetLeftPart(UriPartial.Path);
+
+    private void LoadActivated()
+    {
+        if (_filePath is null || !File.Exists(_filePath))
+        {
+            return;
+        }
+
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(_filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > _maxBytes)
+            {
+                _log.Error($"{_filePath} is larger than {_maxBytes} bytes; starting without its values");
+                return;
+            }
+
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"could not read {_filePath} ({e.Message}); starting without its values");
+            return;
+        }
+
+        if (ParseValues(bytes, out var problem) is { } values)
+        {
+            _active = values;
+        }
+        else
+        {
+            _log.Error($"{_filePath} {problem}; starting without its values");
+        }
+    }
+}
