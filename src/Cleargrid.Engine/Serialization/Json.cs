@@ -53,9 +53,11 @@ public static class Json
             error = string.Empty;
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException)
+        catch (Exception e) when (e is JsonException or FormatException or OverflowException or InvalidCastException or ArgumentException
+            || e.GetType() == typeof(Exception))
         {
-            // The converters below the serializer let a few plain conversion errors through unwrapped.
+            // The converters below the serializer let a few plain conversion errors through unwrapped, and a
+            // ragged list read into a rectangular array raises the bare base exception.
             value = default;
             error = e.Message;
             return false;

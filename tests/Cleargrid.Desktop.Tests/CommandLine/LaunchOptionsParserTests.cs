@@ -17,6 +17,8 @@ public sealed class LaunchOptionsParserTests
         { ["--config-url", "https://config.example.test/cleargrid.json"], new LaunchOptions { ConfigUrl = new Uri("https://config.example.test/cleargrid.json") } },
         { ["--config-url", "http://127.0.0.1:8080/c"], new LaunchOptions { ConfigUrl = new Uri("http://127.0.0.1:8080/c") } },
         { ["--headless", "--frames", "0"], new LaunchOptions { Headless = true, Frames = 0 } },
+        { ["--ad-delay", "2.5", "--ad-fill", "0", "--ad-fail-show"], new LaunchOptions { AdDelay = 2.5, AdFill = 0, AdFailShow = true } },
+        { ["--ad-delay", "0", "--ad-fill", "1"], new LaunchOptions { AdDelay = 0, AdFill = 1 } },
         { ["--headless", "--script", "my demo.txt"], new LaunchOptions { Headless = true, ScriptPath = "my demo.txt" } },
         {
             ["--data-dir", "data", "--test-ads", "--script", "s.txt", "--frames", "600", "--screenshot", "shot.png", "--dump-state", "state.json"],
@@ -57,6 +59,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--config-url config.example.test/c.json", "--config-url: 'config.example.test/c.json'")]
     [InlineData("--config-url /etc/config.json", "--config-url: '/etc/config.json'")]
     [InlineData("--headless --frames 5 --screenshot shot.png", "--screenshot")]
+    [InlineData("--ad-fill 1.5", "--ad-fill: '1.5'")]
+    [InlineData("--ad-fill -0.5", "--ad-fill")]
+    [InlineData("--ad-fill NaN", "--ad-fill: 'NaN'")]
+    [InlineData("--ad-delay 1e9", "--ad-delay: '1e9'")]
+    [InlineData("--ad-delay soon", "--ad-delay: 'soon'")]
+    [InlineData("--ad-fail-show yes", "'yes'")]
     [InlineData("--headless", "--headless")]
     [InlineData("--headless --dump-state s.json", "--headless")]
     [InlineData("--headless false --frames 1", "'false'")]

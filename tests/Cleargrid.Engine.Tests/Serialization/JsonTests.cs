@@ -57,6 +57,15 @@ public sealed class JsonTests
     }
 
     [Fact]
+    public void A_ragged_list_is_bad_text_for_a_rectangular_array()
+    {
+        Assert.False(Json.TryRead<int[,]>("[[1,1],[1]]", out _, out var error));
+        Assert.NotEmpty(error);
+        Assert.True(Json.TryRead<int[,]>("[[1,1],[0,1]]", out var map, out _));
+        Assert.Equal(new[,] { { 1, 1 }, { 0, 1 } }, map);
+    }
+
+    [Fact]
     public void Try_read_gives_the_value_and_no_error_on_good_text()
     {
         Assert.True(Json.TryRead<Dictionary<string, string>>("{'a': 'b'}", out var value, out var error));
