@@ -54,6 +54,12 @@ public sealed class AdNetworkStandIn
 
     public AdFormat Showing { get; private set; }
 
+    /// <summary>The banner created last; the stage shows it once it has loaded.</summary>
+    public AdBanner? Banner { get; private set; }
+
+    /// <summary>A full-screen advertisement came on screen or went; raised at once, for the stage that draws it.</summary>
+    public event Action? ScreenChanged;
+
     public bool IsShowing => _showing is not null;
 
     /// <summary>Seconds the full-screen advertisement has been on screen; 0 when none is.</summary>
@@ -85,7 +91,8 @@ public sealed class AdNetworkStandIn
     {
         ArgumentException.ThrowIfNullOrEmpty(unitId);
         ArgumentNullException.ThrowIfNull(placement);
-        return new AdBanner(this, unitId, placement);
+        Banner = new AdBanner(this, unitId, placement);
+        return Banner;
     }
 
     public AdInterstitial CreateInterstitial(string unitId)
@@ -122,6 +129,7 @@ public sealed class AdNetworkStandIn
         var closing = _showing;
         _showing = null;
         Showing = AdFormat.None;
+        ScreenChanged?.Invoke();
         switch (closing)
         {
             case AdInterstitial interstitial:
@@ -146,6 +154,7 @@ public sealed class AdNetworkStandIn
         _shownAt = Now;
         _rewardGranted = false;
         Showing = format;
+        ScreenChanged?.Invoke();
     }
 
     internal void Raise(Action handlers) => _queue.Post(handlers);

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Cleargrid.Ads;
+using Cleargrid.Art;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+using Cleargrid.Presentation;
+
+namespace Cleargrid.SceneBuilders;
+
+/// <summary>
+/// The advertising network's own scene objects: a banner strip along the bottom edge, below the tray, and the
+/// two full-screen advertisements with their close control "ad-close". Build it last, so it draws above all.
+/// </summary>
+public static class AdStageBuilder
+{
+    public const string BannerName = "ad-banner";
+
+    public const string InterstitialName = "ad-interstitial";
+
+    public const string RewardedName = "ad-rewarded";
+
+    public const string Title = "Advertisement";
+
+    /// <summary>The strip's height; the tray's panel ends above it.</summary>
+    public const float BannerHeight = 60f;
+
+    public static readonly Rgba BannerColor = Rgba.FromHex("#E4E9F4");
+
+    public static readonly Rgba ScreenColor = Rgba.FromHex("#F4F1E8");
+
+    private static readonly Rgba s_ink = Rgba.FromHex("#1D2433");
+    private static readonly Rgba s_inkMuted = Rgba.FromHex("#5C667D");
+    private static readonly ButtonLook s_closeLook = new(Rgba.FromHex("#1D2433"), Rgba.FromHex("#0B0F18"), Rgba.FromHex("#F2F5FF"), 54f);
+
+    public static AdStage Build(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var art = BoardArt.For(runtime).Sprites;
+        var canvas = SceneKit.Canvas(runtime, "ads");
+        var stage = canvas.Add<AdStage>();
+
+        var bottom = -CanvasSpace.ReferenceHeight / 2f;
+        var strip = SceneKit.Image(canvas, BannerName, art.White, BannerColor, new Vector2(0f, bottom + (BannerHeight / 2f)), new Vector2(CanvasSpace.ReferenceWidth, BannerHeight));
+        strip.Node.Active = false;
+        SceneKit.Label(strip.Node, "banner-text", "Advertisement · your banner here", 30f, s_inkMuted, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, BannerHeight));
+        stage.banner = strip.Node;
+
+        var interstitial = Screen(canvas, art, InterstitialName, "Your advertisement here");
+        stage.interstitialPanel = interstitial.Panel;
+        stage.interstitialClose = interstitial.Close;
+        stage.interstitialCloseCaption = interstitial.Close.Node.Require<UiLabel>();
+
+        var rewarded = Screen(canvas, art, RewardedName, "Watch to the end for one more chance");
+        stage.rewardedPanel = rewarded.Panel;
+        stage.rewardedClose = rewarded.Close;
+        stage.countdown = SceneKit.Label(rewarded.Panel, "countdown", "", 110f, s_ink, new Vector2(0f, -120f), new Vector2(900f, 140f));
+        return stage;
+    }
+
+    private static (Node Panel, Button Close) Screen(Node canvas, SpriteArt art, string name, string body)
+    {
+        // The screen blocks every press: nothing under an advertisement can be played.
+        var screen = SceneKit.Image(canvas, name, art.White, ScreenColor, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        screen.BlocksTouch = true;
+        var panel = screen.Node;
+        panel.Active = false;
+        SceneKit.Label(panel, "title", Title, 84f, s_ink, new Vector2(0f, 420f), new Vector2(1000f, 110f));
+        SceneKit.Label(panel, "body", body, 50f, s_inkMuted, new Vector2(0f, 160f), new Vector2(1000f, 80f));
+        var close = Button.Build(panel, AdStage.CloseName, "Close", new Vector2(0f, -560f), new Vector2(460f, 130f), art, s_closeLook, null);
+        return (panel, close);
+    }
+}
