@@ -15,6 +15,33 @@ public sealed class MainThreadQueue
 
     public int Pending => _work.Count;
 
+    /// <summary>
+    /// Runs <paramref name="step"/> on the main thread once <paramref name="task"/> has ended, however it ended;
+    /// the returned task ends when the step has run.
+    /// </summary>
+    public Task AfterTask(Task task, Action<Task> step)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(step);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        task.ContinueWith(
+            ended => Post(() =>
+            {
+                try
+                {
+                    step(ended);
+                }
+                finally
+                {
+                    done.SetResult();
+                }
+            }),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        return done.Task;
+    }
+
     internal void Drain()
     {
         // Work posted while draining waits for the next frame, so a chatty producer cannot stall a frame.

@@ -1,0 +1,98 @@
+using System.Globalization;
+using Cleargrid.App;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Platform;
+
+namespace Cleargrid.Pieces;
+
+/// <summary>
+/// Gets the tier table from the remote configuration, once per run: sets its default (the copy kept from the last
+/// successful fetch if it is a table, else the built-in one), starts the one fetch, and on success activates the
+/// fetched values, keeps the table text under "data" for the next run and raises <see cref="StaticGlobal.loadingConfigComplete"/>.
+/// Lives beside <see cref="StaticGlobal"/> on its holder, which survives scene loads.
+/// </summary>
+public sealed class TierTableLoader : Behavior
+{
+    /// <summary>The store key of the last fetched table text.</summary>
+    public const string DATA_KEY = "data";
+
+    /// <summary>The remote-configuration key of the tier table.</summary>
+    public const string TIER_TABLE_KEY = "Puzzle_config";
+
+    private IRemoteConfig Config => Runtime.Services.Get<IRemoteConfig>();
+
+    private StaticGlobal Shared => Node.Get<StaticGlobal>() ?? StaticGlobal.Instance
+        ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
+
+    public void SetConfigDefault()
+    {
+        var table = DifficultyTiers.DEFAULT_TABLE;
+        if (Store.HasKey(DATA_KEY))
+        {
+            var stored = Store.GetString(DATA_KEY, string.Empty);
+            if (DifficultyTiers.TryParse(stored, Log, out _))
+            {
+                table = stored;
+            }
+            else
+            {
+                Log.Info($"the tier table kept under \"{DATA_KEY}\" is not one; the built-in table is the default");
+            }
+        }
+
+        var config = Config;
+        config.UseDefaults(new Dictionary<string, string> { [TIER_TABLE_KEY] = table });
+        config.SetDeveloperMode(true);
+        _ = FetchDataAsync();
+        Shared.isStartLoadingConfig = true;
+    }
+
+    public Task FetchDataAsync()
+    {
+        Log.Info("Fetching data...");
+        var fetch = Config.StartFetch(TimeSpan.Zero);
+        return Runtime.MainThread.AfterTask(fetch, FetchComplete);
+    }
+
+    /// <summary>The completion of the fetch, on the main thread.</summary>
+    public void FetchComplete(Task fetchTask)
+    {
+        ArgumentNullException.ThrowIfNull(fetchTask);
+        if (fetchTask.IsCanceled)
+        {
+            Log.Info("Fetch canceled.");
+        }
+        else if (fetchTask.IsFaulted)
+        {
+            Log.Info("Fetch encountered an error.");
+        }
+        else if (fetchTask.IsCompleted)
+        {
+            Log.Info("Fetch completed successfully!");
+        }
+
+        var config = Config;
+        var report = config.Report;
+        switch (report.Outcome)
+        {
+            case FetchOutcome.Success:
+                config.ApplyFetched();
+                Log.Info(string.Format(CultureInfo.CurrentCulture, "Remote data loaded and ready (last fetch time {0}).", report.LastFetchAt.LocalDateTime));
+                Shared.loadingConfigComplete = true;
+                Store.SetString(DATA_KEY, config.GetString(TIER_TABLE_KEY));
+                Store.Save();
+                break;
+            case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:
+                Log.Info("Fetch throttled until " + report.ThrottledUntil.LocalDateTime.ToString(CultureInfo.CurrentCulture));
+                break;
+            case FetchOutcome.Failure when report.Reason == FetchFailure.Error:
+                Log.Info("Fetch failed for unknown reason");
+                break;
+            case FetchOutcome.Pending:
+                Log.Info("Latest Fetch call still pending.");
+                break;
+        }
+    }
+
+    protected override void OnBegin() => SetConfigDefault();
+}
