@@ -1,5 +1,6 @@
 using System.Globalization;
 using Cleargrid.App;
+using Cleargrid.App.State;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Platform.Advertising;
@@ -11,7 +12,7 @@ namespace Cleargrid.Ads;
 /// and an interstitial; on request it shows an interstitial (waiting for one to load) or the rewarded
 /// advertisement; it turns the network's events into four plain hooks. Events arrive on the main thread.
 /// </summary>
-public sealed class AdsController : Behavior
+public sealed class AdsController : Behavior, IStateReporter
 {
     /// <summary>Run when the player has earned the reward of the rewarded advertisement.</summary>
     public callback? OnReward;
@@ -58,6 +59,17 @@ public sealed class AdsController : Behavior
     }
 
     public bool ReadyReward() => rewardedAd is { IsReady: true };
+
+    public void Report(GameState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        state.ad = Network.Showing switch
+        {
+            AdFormat.Interstitial => "interstitial",
+            AdFormat.Rewarded => "rewarded",
+            _ => "none",
+        };
+    }
 
     public void HandleOnAdOpened(object? sender, EventArgs args)
     {

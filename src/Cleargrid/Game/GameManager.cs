@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cleargrid.Ads;
 using Cleargrid.Board;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
@@ -19,7 +20,7 @@ namespace Cleargrid.Game;
 /// placement with scoring and clearing, refills the tray when all three pieces are used, and checks after every
 /// move whether a piece still fits. The board must have started before it (the scene creates it first).
 /// </summary>
-public sealed class GameManager : Behavior
+public sealed partial class GameManager : Behavior
 {
     public const int TraySize = 3;
 
@@ -29,7 +30,7 @@ public sealed class GameManager : Behavior
     public const float GameOverDelaySeconds = 1.5f;
 
     /// <summary>The remote-configuration key of the tier table.</summary>
-    public const string TierTableKey = "Puzzle_config";
+    public const string TierTableKey = TierTableLoader.TierTableKey;
 
     private DifficultyTiers? _tiers;
     private ScoreKeeper? _scores;
@@ -81,11 +82,11 @@ public sealed class GameManager : Behavior
         set => Scores.FloatingTextTemplate = value;
     }
 
-    /// <summary>The continue offer; none until the advertisements are built.</summary>
+    /// <summary>The continue offer, shown after the end of moves while this game's continue is unused and a rewarded advertisement has loaded.</summary>
     public Node? popupContinue;
 
-    /// <summary>The advertisement controller; none until the advertisements are built.</summary>
-    public Behavior? adsDemoScript;
+    /// <summary>The advertisement controller; without one the advertisement hooks do nothing.</summary>
+    public AdsController? adsDemoScript;
 
     /// <summary>Pool template name of the praise text (a node with a <see cref="SpriteView"/>) shown after large clears.</summary>
     public string? templateEffTxt
@@ -201,6 +202,9 @@ public sealed class GameManager : Behavior
     /// <summary>The grey-out step has run: the moves are over and the game-over step is on its way.</summary>
     public bool IsMovesOver { get; private set; }
 
+    /// <summary>This game has used its one continue.</summary>
+    public bool IsContinueUsed { get; private set; }
+
     /// <summary>Selects the tier of <paramref name="score"/>; -1 on a table error, 0 when unchanged, else the new total.</summary>
     public int SetDataDifficult(List<ShapeClass> listGenerateShape, int score) => Tiers.SetDataDifficult(listGenerateShape, score);
 
@@ -228,8 +232,14 @@ public sealed class GameManager : Behavior
             piece.CheckShadow = () => CheckShadow(piece);
         }
 
-        LoadState();
+        var restored = LoadState();
         TrackingGameStart();
+
+        // A restored position may hold no move: the check ends it instead of waiting forever.
+        if (restored)
+        {
+            CheckCanPlayMore(false);
+        }
     }
 
     /// <summary>The release of a held piece: place it, score it, clear what it completes, refill and check the moves.</summary>
@@ -256,6 +266,7 @@ public sealed class GameManager : Behavior
             comboCount = 0;
             Play(PlaceAud);
             CheckDrag();
+            SaveState();
             return;
         }
 
@@ -280,6 +291,10 @@ public sealed class GameManager : Behavior
         comboCount++;
         Play(PlaceAud);
         CheckDrag();
+
+        // The cleared cells are already empty and the tray refilled: a settled position, saved in case the
+        // program is ended without a pause.
+        SaveState();
     }
 
     /// <summary>The refill check: once all three pieces are used, move to the tier of the score and draw a new tray.</summary>
@@ -421,10 +436,7 @@ public sealed class GameManager : Behavior
     /// <summary>Plays the clear of the marked cells (<see cref="ClearSequence"/>); after it the moves are checked.</summary>
     public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, () => CheckCanPlayMore(false));
 
-    /// <summary>Wires the advertisement callbacks (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void InitAds() => Pending.InitAds();
-
-    /// <summary>The moves are over: grey the board, and show the result 1.5 s later. Runs once per game.</summary>
+    /// <summary>The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a continue.</summary>
     public void PlayGrayBlock()
     {
         if (IsMovesOver)
@@ -434,7 +446,7 @@ public sealed class GameManager : Behavior
 
         IsMovesOver = true;
         Board.GrayBlock();
-        CallLater(GameOverDelaySeconds, GameOver);
+        CallLater(GameOverDelaySeconds, OfferContinueOrGameOver);
         Play(game_over);
         RemoveState();
         TrackingGameOver();
@@ -465,21 +477,6 @@ public sealed class GameManager : Behavior
             Runtime.LoadScene(Scenes.Game);
         }
     }
-
-    /// <summary>Asks for an interstitial advertisement once the result popup is in (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void AskForInterstitial() => Pending.AskForInterstitial();
-
-    /// <summary>Restores a saved game at the end of the tray set-up (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void LoadState() => Pending.LoadState();
-
-    /// <summary>Deletes the saved game when the moves are over (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void RemoveState() => Pending.RemoveState();
-
-    /// <summary>The progression start events of a game, sent after the tray set-up (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void TrackingGameStart() => Pending.TrackGameStart();
-
-    /// <summary>The progression complete events, sent when the moves are over (awaiting the services work: <see cref="Pending"/>).</summary>
-    public void TrackingGameOver() => Pending.TrackGameOver();
 
     protected override void OnBegin()
     {
@@ -527,6 +524,9 @@ public sealed class GameManager : Behavior
             yield break;
         }
 
+        // The tier in use takes the new weights too, not only the next tier the score reaches.
+        currentDiffult = -1;
+
         var selected = SetDataDifficult(listGenerateShape, Score);
         if (selected <= 0)
         {
@@ -539,8 +539,8 @@ public sealed class GameManager : Behavior
         }
     }
 
-    /// <summary>The remote value of <see cref="TierTableKey"/> (awaiting the services work: <see cref="Pending"/>).</summary>
-    private static string? RemoteTierTable() => Pending.RemoteValue(TierTableKey);
+    /// <summary>The remote value of <see cref="TierTableKey"/>; none when the run has no remote configuration.</summary>
+    private string? RemoteTierTable() => Runtime.Services.TryGet<IRemoteConfig>()?.GetString(TierTableKey) is { Length: > 0 } text ? text : null;
 
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 

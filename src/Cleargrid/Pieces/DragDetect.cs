@@ -13,7 +13,7 @@ namespace Cleargrid.Pieces;
 /// back so that the owner can preview (<see cref="CheckShadow"/>) and place (<see cref="OnUp"/>) it. The piece
 /// never decides whether it fits.
 /// </summary>
-public sealed class DragDetect : Behavior, IPressTarget
+public sealed partial class DragDetect : Behavior, IPressTarget
 {
     /// <summary>Invoked when the held piece is released; one target, skipped when empty.</summary>
     public callback? OnUp;

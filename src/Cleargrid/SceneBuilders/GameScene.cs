@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleargrid.Ads;
 using Cleargrid.Art;
 using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
@@ -73,6 +74,12 @@ public static class GameScene
         // Last, so that it draws over everything and its veil catches every press once it is in.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);
+        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
+
+        manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
+
+        // The advertisements draw above everything, the popups included.
+        AdStageBuilder.Build(runtime);
     }
 
     internal static void BuildBackdrop(Node canvas, SpriteArt art)

@@ -1,4 +1,5 @@
 using Cleargrid.Engine.Objects;
+using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Shared;
 
@@ -10,7 +11,14 @@ public sealed class Intro : Behavior
     protected override void OnBegin()
     {
         Runtime.Services.Get<IAnalytics>().Initialize();
-        _ = StaticGlobal.In(Runtime);
+
+        // The loader lives beside the shared flags, so that its one fetch of the run outlives every scene.
+        var shared = StaticGlobal.In(Runtime)!;
+        if (shared.Node.Get<TierTableLoader>() is null)
+        {
+            shared.Node.Add<TierTableLoader>();
+        }
+
         var next = Store.HasKey("tutorial") ? Scenes.Game : Scenes.Tut;
         ScenesManager.In(Runtime)!.SceneLoad(next);
     }

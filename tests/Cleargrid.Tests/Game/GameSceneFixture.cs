@@ -1,5 +1,7 @@
 using System.Numerics;
 using Cleargrid.App;
+using Cleargrid.App.Automation;
+using Cleargrid.App.State;
 using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
@@ -17,7 +19,9 @@ namespace Cleargrid.Tests.Game;
 
 /// <summary>
 /// The whole game routed to the real "Game" scene (the store says the tutorial is done), on a store in a
-/// temporary folder and a seeded random source that a test can force, stepped at 60 frames a second.
+/// temporary folder (also the data folder of the run's other files) and a seeded random source that a test can
+/// force, stepped at 60 frames a second. Unless a test gives its own settings, the advertising network fills
+/// nothing, so the end of moves goes straight to the result.
 /// </summary>
 public sealed class GameSceneFixture : IDisposable
 {
@@ -26,11 +30,11 @@ public sealed class GameSceneFixture : IDisposable
 
     private readonly TestRun _run;
 
-    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null)
+    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null, GameSettings? settings = null)
     {
         Random = new SwitchableRandom(seed);
         _run = new TestRun(
-            (store, log) => GameApp.Start(store, Random, log),
+            (store, log) => GameApp.Start(store, Random, log, (settings ?? GameFixture.NoAds) with { DataFolder = ((FileKeyValueStore)store).Folder }),
             folderName: "gamescene",
             prepareStore: store =>
             {
@@ -74,6 +78,46 @@ public sealed class GameSceneFixture : IDisposable
     public IReadOnlyList<DragDetect> Tray => Manager.listDrags;
 
     public void Step(int frames = 1) => _run.Step(frames);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds for work that runs off the main thread (a remote fetch),
+    /// letting real time pass between frames, for at most <paramref name="limitSeconds"/> of it.
+    /// </summary>
+    public void StepUntilDone(Func<bool> condition, double limitSeconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > limitSeconds)
+            {
+                throw new TimeoutException($"the condition did not hold within {limitSeconds} s");
+            }
+
+            Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Plays an automation script to its end, one frame at a time, as the program does without a window.</summary>
+    public void Play(string script)
+    {
+        var player = new ScriptPlayer(ScriptParser.Parse(script, "test"), Runtime, new NoWindow());
+        for (var frame = 0; frame < 5000; frame++)
+        {
+            player.BeforeFrame();
+            if (player.IsFinished)
+            {
+                return;
+            }
+
+            Step();
+        }
+
+        throw new TimeoutException($"'{script}' did not finish");
+    }
+
+    /// <summary>The state a script's dump would write now.</summary>
+    public GameState State() => StateDump.Capture(Runtime);
 
     /// <summary>Steps for <paramref name="seconds"/> of game time (rounded up to whole frames).</summary>
     public void Wait(double seconds) => Step((int)Math.Ceiling((seconds * 60.0) - 1e-6));
@@ -179,6 +223,11 @@ public sealed class GameSceneFixture : IDisposable
     public static float ShownAlpha(DragDetect piece) => piece.listBlockCell.Where(b => b.Node.Active).Select(b => b.Alpha).DefaultIfEmpty(0f).Max();
 
     public List<Slot> HintCells() => Table.listSlots.Where(s => s.hint!.Active).ToList();
+
+    private sealed class NoWindow : IScriptHost
+    {
+        public bool SaveScreenshot(string path) => false;
+    }
 
     public void Dispose() => _run.Dispose();
 }

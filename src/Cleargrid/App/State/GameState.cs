@@ -39,4 +39,8 @@ public sealed class GameState
 
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public Dictionary<string, bool>? popups { get; set; }
+
+    /// <summary>The advertisement on screen: "none", "interstitial" or "rewarded".</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public string? ad { get; set; }
 }

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Cleargrid.Engine.Sequences;
+using Cleargrid.Platform;
+
+namespace Cleargrid.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>How long after the rewarded advertisement the cross clears.</summary>
+    public const float CONTINUE_DELAY_SECONDS = 0.5f;
+
+    /// <summary>The colour index of the cross's break effects.</summary>
+    public const int CONTINUE_EFFECT_COLOR = 0;
+
+    /// <summary>Wires the advertisement controller's hooks to the continue and the interstitial steps.</summary>
+    public void InitAds()
+    {
+        if (adsDemoScript is not { } ads)
+        {
+            return;
+        }
+
+        ads.OnCloseReward = CloseReward;
+        ads.OnReward = GetReward;
+        ads.OnShowInterstitial = ShowInterstitial;
+        ads.OnCloseInterstitial = CloseInterstitial;
+    }
+
+    /// <summary>The step after the grey-out: the continue offer while this game has not used it and an advertisement can pay for it, else the result.</summary>
+    public void OfferContinueOrGameOver()
+    {
+        if (!IsContinueUsed && adsDemoScript is { } ads && ads.ReadyReward())
+        {
+            OpenContinuePopup();
+        }
+        else
+        {
+            GameOver();
+        }
+    }
+
+    public void OpenContinuePopup()
+    {
+        if (popupContinue is not null)
+        {
+            popupContinue.Active = true;
+        }
+    }
+
+    /// <summary>Shows the rewarded advertisement; with none loaded nothing happens and the offer stays open.</summary>
+    public void ViewAds() => adsDemoScript?.UserChoseToWatchAd();
+
+    public void CloseContinuePopup()
+    {
+        if (popupContinue is not null)
+        {
+            popupContinue.Active = false;
+        }
+
+        GameOver();
+    }
+
+    public void GetReward() => isWathedAds = true;
+
+    /// <summary>The rewarded advertisement closed or failed to show: continue if its reward was earned, else the result.</summary>
+    public void CloseReward()
+    {
+        readyOpen = true;
+        if (isWathedAds)
+        {
+            Continue();
+        }
+        else
+        {
+            CloseContinuePopup();
+        }
+    }
+
+    public void ShowInterstitial() => readyOpen = true;
+
+    public void CloseInterstitial()
+    {
+    }
+
+    public void Continue()
+    {
+        IsContinueUsed = true;
+        SetWaitForEffect(true);
+        if (popupContinue is not null)
+        {
+            popupContinue.Active = false;
+        }
+
+        Run(IEContinue());
+    }
+
+    /// <summary>
+    /// Half a second after the advertisement, clears the cross through column 4 and row 4, undoes the grey-out
+    /// and lets play go on. The moves are checked once the cross has cleared (at once when it held no block), so
+    /// a tray that still fits nowhere ends the game again.
+    /// </summary>
+    public IEnumerator<Wait> IEContinue()
+    {
+        yield return Wait.Seconds(CONTINUE_DELAY_SECONDS);
+        var board = Board;
+        board.UnGrayBlock();
+        IsMovesOver = false;
+        board.ExplosionCenter();
+        var clearing = board.blocksNeedClear.Count > 0;
+        if (clearing)
+        {
+            Run(IESyncTableClearBonus(CONTINUE_EFFECT_COLOR));
+        }
+
+        comboCount = 0;
+        CheckDrag();
+        if (!clearing)
+        {
+            CheckCanPlayMore(false);
+        }
+
+        SaveState();
+        yield return Wait.EndOfFrame;
+        SetWaitForEffect(false);
+    }
+
+    /// <summary>Asks for an interstitial advertisement once the result popup is in.</summary>
+    public void AskForInterstitial() => adsDemoScript?.ShowAdsInterstitial();
+
+    /// <summary>The five progression start events of a game, after the tray set-up and any restore.</summary>
+    public void TrackingGameStart() => Track(ProgressStatus.Start);
+
+    /// <summary>The five progression complete events, when the moves are over.</summary>
+    public void TrackingGameOver() => Track(ProgressStatus.Complete);
+
+    private void Track(ProgressStatus status)
+    {
+        if (Runtime.Services.TryGet<IAnalytics>() is not { } analytics)
+        {
+            return;
+        }
+
+        analytics.Progress(status, "score", Score);
+        analytics.Progress(status, "level", currentDiffult + 1);
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            analytics.Progress(status, "slot" + (i + 1).ToString(CultureInfo.InvariantCulture), listDrags[i].shapeType.ToString());
+        }
+    }
+}

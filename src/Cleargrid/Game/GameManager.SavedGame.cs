@@ -1,0 +1,131 @@
+using Cleargrid.App;
+using Cleargrid.Board;
+
+namespace Cleargrid.Game;
+
+public sealed partial class GameManager
+{
+    /// <summary>
+    /// Saves the running game: the score, the three pieces and the board, in one write of the store. Nothing is
+    /// written once the moves are over (until a continue resumes play) or the game has ended.
+    /// </summary>
+    public void SaveState()
+    {
+        if (!isPlaying || IsMovesOver)
+        {
+            return;
+        }
+
+        Store.SetInt(SavedGame.SCORE_KEY, Score);
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            listDrags[i].SaveState(i);
+        }
+
+        Board.SaveState();
+        Store.Save();
+    }
+
+    /// <summary>
+    /// Restores a saved game over the freshly drawn tray; true when one was there. A save that cannot be restored
+    /// whole is ignored as a whole, with one log line, and the game starts afresh.
+    /// </summary>
+    public bool LoadState()
+    {
+        var board = Board;
+        if (!HasSavedGame())
+        {
+            return false;
+        }
+
+        if (SavedGame.Problem(Store, listDrags.Count, board.listSlots.Count, board.listSpriteColor.Count) is { } problem)
+        {
+            Log.Error($"the saved game is ignored: {problem}");
+            return false;
+        }
+
+        if (Store.HasKey(SavedGame.SCORE_KEY))
+        {
+            // The restored score is not handed on: the next new game starts from 0.
+            Score = Store.GetInt(SavedGame.SCORE_KEY);
+            SetText(scoreTxt, Score);
+
+            // A best that the saved game had passed is the best now, whatever ends this game.
+            if (Score > HighScore)
+            {
+                HighScore = Score;
+                SetText(highScoreTxt, HighScore);
+            }
+        }
+
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            listDrags[i].LoadState(i);
+        }
+
+        board.LoadState();
+        return true;
+    }
+
+    /// <summary>Deletes the saved game; the best-score write of the game-over step takes the deletion to disk.</summary>
+    public void RemoveState()
+    {
+        Store.DeleteKey(SavedGame.SCORE_KEY);
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            listDrags[i].RemoveState(i);
+        }
+
+        Board.RemoveState();
+    }
+
+    protected override void OnPause(bool paused)
+    {
+        Log.Info(paused ? "True" : "False");
+        SaveState();
+        if (StaticGlobal.Instance is not { } shared)
+        {
+            return;
+        }
+
+        if (!shared.openApp)
+        {
+            shared.openApp = true;
+            return;
+        }
+
+        if (paused)
+        {
+            return;
+        }
+
+        if (readyOpen)
+        {
+            readyOpen = false;
+        }
+        else
+        {
+            adsDemoScript?.ShowAdsInterstitial();
+        }
+    }
+
+    protected override void OnQuit() => SaveState();
+
+    private bool HasSavedGame()
+    {
+        if (Store.HasKey(SavedGame.SCORE_KEY) || Store.HasKey(SavedGame.SLOTS_KEY))
+        {
+            return true;
+        }
+
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            if (Store.HasKey(SavedGame.ShapeKey(i)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
