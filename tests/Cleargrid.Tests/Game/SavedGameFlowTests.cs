@@ -1,0 +1,202 @@
+using Cleargrid.App;
+using Cleargrid.Board;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Game;
+using Cleargrid.Pieces;
+
+namespace Cleargrid.Tests.Game;
+
+/// <summary>The running game kept in the real store across pauses, quits and fresh starts on the same folder.</summary>
+public sealed class SavedGameFlowTests
+{
+    private const string FlatTwo = "{\"totalBlock\":2,\"size1\":2,\"size2\":1,\"weight\":6,\"shapetype\":0,\"map\":[[1,1]],\"Point\":null}";
+
+    private const string Empty = "........";
+
+    [Fact]
+    public void A_pause_stores_the_texts_of_the_board_and_the_tray_a_used_position_as_null()
+    {
+        using var game = new GameSceneFixture();
+        game.SetBoard("22......", Empty, Empty, Empty, Empty, Empty, Empty, "......5.");
+        game.Table.GetSlot(1, 0).RemoveBlock();
+        game.Tray[0].SetShapeTutorial(Shape.ShapeType.I0, new PointInt(0, 0));
+        game.Tray[0].color = 3;
+        game.Use(1);
+        game.Manager.Score = 17;
+
+        game.Runtime.NotifyPause(true);
+
+        var stored = OnDisk(game);
+        Assert.StartsWith("[{\"Point\":{\"x\":0,\"y\":0},\"isActive\":true,\"spriteID\":2},{\"Point\":{\"x\":0,\"y\":1},\"isActive\":false,\"spriteID\":2},", stored.GetString("listSlots"), StringComparison.Ordinal);
+        Assert.Contains("{\"Point\":{\"x\":7,\"y\":6},\"isActive\":true,\"spriteID\":5}", stored.GetString("listSlots"), StringComparison.Ordinal);
+        Assert.Equal(FlatTwo, stored.GetString("drag0"));
+        Assert.Equal(3, stored.GetInt("colorDrag0", -1));
+        Assert.Equal("null", stored.GetString("drag1"));
+        Assert.Equal(17, stored.GetInt("saveScore", -1));
+    }
+
+    [Fact]
+    public void The_end_of_moves_removes_the_save_and_nothing_is_saved_after_it_but_the_best_survives()
+    {
+        using var game = new GameSceneFixture();
+        game.Runtime.NotifyPause(true);
+        Assert.True(OnDisk(game).HasKey("listSlots"));
+        EndMoves(game);
+
+        // A pause inside the grey-out's second and a half, and one after the result: neither brings the game back.
+        game.Runtime.NotifyPause(false);
+        game.Wait(1.6);
+        Assert.True(game.Manager.popupGameOver!.IsShown);
+        game.Runtime.NotifyPause(true);
+        game.Runtime.NotifyQuit();
+
+        var stored = OnDisk(game);
+        Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0"], key => Assert.False(stored.HasKey(key), key));
+        Assert.Equal(1, stored.GetInt(GameManager.HIGH_SCORE_KEY, -1));
+    }
+
+    [Fact]
+    public void A_new_start_on_the_same_store_restores_board_tray_and_score_and_empty_positions_get_fresh_pieces()
+    {
+        using var first = new GameSceneFixture();
+        first.SetBoard("3.......", Empty, Empty, Empty, Empty, Empty, Empty, ".......7");
+        first.Piece(0, Shape.ShapeType.L0, 4, "111", "001");
+        first.Single(1);
+        first.Single(2);
+        first.Drop(1, 2, 2);
+        Assert.Equal(1, first.Manager.Score);
+
+        // The settled drop is on disk already: no pause, no quit.
+        using var next = new GameSceneFixture(store => CopyStore(first.Folder, store), seed: 99);
+
+        Assert.Equal(first.Rows(), next.Rows());
+        Assert.Equal(Json(first.Tray[0]), Json(next.Tray[0]));
+        Assert.Equal(Shape.ShapeType.L0, next.Tray[0].shapeType);
+        Assert.Equal(4, next.Tray[0].color);
+        Assert.NotNull(next.Tray[1].shape);
+        Assert.Equal(Json(first.Tray[2]), Json(next.Tray[2]));
+        Assert.Equal(1, next.Manager.Score);
+        Assert.Equal("1", next.Manager.scoreTxt!.Text);
+        Assert.Equal(1, next.Manager.HighScore);
+
+        // The restored score is not handed on to the next new game.
+        Assert.Equal(0, StaticGlobal.Instance!.scoreTut);
+    }
+
+    [Fact]
+    public void A_restored_position_without_a_move_ends_at_once()
+    {
+        using var game = new GameSceneFixture(store =>
+        {
+            store.SetString("listSlots", SlotsText(PlacementFlowTests.Crowded));
+            store.SetString("drag0", BigText);
+            store.SetString("drag1", BigText);
+            store.SetString("drag2", BigText);
+        });
+
+        Assert.Equal(PlacementFlowTests.Crowded, game.Rows());
+        Assert.True(game.Manager.IsMovesOver);
+        game.Wait(1.6);
+        Assert.True(game.Manager.popupGameOver!.IsShown);
+    }
+
+    [Fact]
+    public void A_saved_empty_position_keeps_the_drawn_piece_in_its_drawn_colour()
+    {
+        var drawn = DrawnTray(seed: 5);
+        using var game = new GameSceneFixture(store =>
+        {
+            store.SetString("drag0", "null");
+            store.SetInt("colorDrag0", (drawn.Color + 1) % 8);
+        });
+
+        Assert.Equal(drawn.Json, Json(game.Tray[0]));
+        Assert.Equal(drawn.Color, game.Tray[0].color);
+        Assert.All(game.Tray[0].listBlockCell.Where(b => b.Node.Active), block => Assert.Same(game.Table.listSpriteColor[drawn.Color], block.Sprite));
+    }
+
+    [Theory]
+    [InlineData("listSlots", "[{\"Point\":{\"x\":0,\"y\":0},\"isActive\":true,\"spriteID\":1}]")]
+    [InlineData("listSlots", "not json")]
+    [InlineData("drag2", "{\"size1\":9,\"size2\":1,\"map\":[[1,1,1,1,1,1,1,1,1]]}")]
+    [InlineData("colorDrag0", "")]
+    public void A_save_that_cannot_be_restored_whole_is_ignored_as_a_whole_with_one_line(string key, string text)
+    {
+        var drawn = DrawnTray(seed: 5);
+        using var game = new GameSceneFixture(store =>
+        {
+            store.SetInt(GameManager.HIGH_SCORE_KEY, 80);
+            store.SetInt("saveScore", 40);
+            store.SetString("listSlots", SlotsText(["1.......", Empty, Empty, Empty, Empty, Empty, Empty, Empty]));
+            store.SetString("drag0", FlatTwo);
+            store.SetInt("colorDrag0", 1);
+            if (key == "colorDrag0")
+            {
+                store.SetInt(key, 12);
+            }
+            else
+            {
+                store.SetString(key, text);
+            }
+        });
+
+        Assert.All(game.Rows(), row => Assert.Equal(Empty, row));
+        Assert.Equal(drawn.Json, Json(game.Tray[0]));
+        Assert.Equal(0, game.Manager.Score);
+        Assert.Equal(80, game.Manager.HighScore);
+        Assert.Single(game.Log.Errors, line => line.StartsWith("the saved game is ignored", StringComparison.Ordinal));
+    }
+
+    private static readonly string BigText = "{\"totalBlock\":9,\"size1\":3,\"size2\":3,\"weight\":12,\"shapetype\":9,\"map\":[[1,1,1],[1,1,1],[1,1,1]],\"Point\":null}";
+
+    private static void EndMoves(GameSceneFixture game)
+    {
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Big(1);
+        game.Use(2);
+        game.Drop(0, 6, 0);
+        Assert.True(game.Manager.IsMovesOver);
+    }
+
+    private static FileKeyValueStore OnDisk(GameSceneFixture game) => new(game.Folder, new MemoryLog());
+
+    private static void CopyStore(string folder, IKeyValueStore into)
+    {
+        var saved = new FileKeyValueStore(folder, new MemoryLog());
+        foreach (var key in saved.Keys)
+        {
+            if (saved.GetInt(key, int.MinValue) is var number && number != int.MinValue)
+            {
+                into.SetInt(key, number);
+            }
+            else
+            {
+                into.SetString(key, saved.GetString(key));
+            }
+        }
+    }
+
+    private static string Json(DragDetect piece) => SavedGame.WriteShape(piece.shape);
+
+    /// <summary>The first piece a fresh game of this seed draws, and its colour.</summary>
+    private static (string Json, int Color) DrawnTray(ulong seed)
+    {
+        using var fresh = new GameSceneFixture(seed: seed);
+        return (Json(fresh.Tray[0]), fresh.Tray[0].color);
+    }
+
+    private static string SlotsText(IReadOnlyList<string> rows)
+    {
+        var records = new List<Table.SaveSlot>();
+        for (var k = 0; k < 64; k++)
+        {
+            var (x, y) = (k % 8, k / 8);
+            var c = rows[y][x];
+            records.Add(new Table.SaveSlot { Point = new PointInt(k / 8, k % 8), isActive = c != '.', spriteID = c == '.' ? -1 : c - '0' });
+        }
+
+        return SavedGame.WriteSlots(records);
+    }
+}
