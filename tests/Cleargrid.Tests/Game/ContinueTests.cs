@@ -1,0 +1,142 @@
+using Cleargrid.App;
+using Cleargrid.Board;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Pieces;
+using Cleargrid.Platform.Advertising;
+
+namespace Cleargrid.Tests.Game;
+
+/// <summary>The end of moves, the continue offer paid by the simulated rewarded advertisement, and the interstitials of resumes.</summary>
+public sealed class ContinueTests
+{
+    private static readonly GameSettings s_ads = new() { Ads = new AdSimulation(LoadDelaySeconds: 1) };
+
+    [Fact]
+    public void A_watched_advertisement_clears_the_cross_and_play_goes_on_until_the_next_end_goes_to_the_result()
+    {
+        using var game = new GameSceneFixture(settings: s_ads);
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Piece(1, Shape.ShapeType.I3, "11111");
+        game.Big(2);
+
+        game.Play("drag 0 6 0\nwait 1.6");
+        var offer = game.State();
+        Assert.True(offer.popups!["continue"]);
+        Assert.False(offer.popups["gameOver"]);
+        Assert.True(offer.isPlaying);
+
+        game.Play("tap continue-watch\nframes 2");
+        Assert.Equal("rewarded", game.State().ad);
+
+        game.Play($"wait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close\nwait 1.2");
+        var resumed = game.State();
+        Assert.Equal("none", resumed.ad);
+        Assert.False(resumed.popups!["continue"]);
+        Assert.True(resumed.isPlaying);
+        Assert.False(resumed.waitForEffect);
+        Assert.Equal([".111.11.", "1.11.1..", "11.1.1..", "111..1..", "........", "1111....", "1111.1..", "1111.1.."], resumed.board!.Select(Uncoloured));
+        Assert.All(game.Table.listSlots, slot => Assert.Equal(0f, slot.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.Contains("HandleRewardedAdRewarded event received for 1 continue", game.Log.Lines);
+
+        // Saving is on again, and the board after the continue is on disk.
+        Assert.Equal(game.Rows(), Restored(game.Folder));
+
+        // The long piece fits in the cleared row; after it the big one fits nowhere, and the continue is used:
+        // straight to the result.
+        game.Play("drag 1 0 4\nwait 1.6");
+        var end = game.State();
+        Assert.True(end.popups!["gameOver"]);
+        Assert.False(end.popups["continue"]);
+        Assert.False(end.isPlaying);
+    }
+
+    [Fact]
+    public void Closing_the_advertisement_before_its_reward_shows_the_result()
+    {
+        using var game = new GameSceneFixture(settings: s_ads);
+        EndMoves(game);
+
+        game.Play("wait 1.6\ntap continue-watch\nwait 2\ntap ad-close\nwait 0.5");
+
+        Assert.True(game.State().popups!["gameOver"]);
+        Assert.False(game.Manager.isWathedAds);
+        Assert.True(game.Manager.readyOpen);
+    }
+
+    [Fact]
+    public void No_thanks_and_an_unfilled_network_both_show_the_result()
+    {
+        using (var declined = new GameSceneFixture(settings: s_ads))
+        {
+            EndMoves(declined);
+            declined.Play("wait 1.6\ntap continue-close\nframes 2");
+            Assert.True(declined.State().popups!["gameOver"]);
+        }
+
+        using var unfilled = new GameSceneFixture(settings: new GameSettings { Ads = new AdSimulation(FillRate: 0) });
+        EndMoves(unfilled);
+        unfilled.Play("wait 1.6");
+        Assert.True(unfilled.State().popups!["gameOver"]);
+        Assert.False(unfilled.State().popups!["continue"]);
+    }
+
+    [Fact]
+    public void A_cross_without_blocks_checks_the_moves_at_once_and_a_stuck_tray_ends_again()
+    {
+        using var game = new GameSceneFixture(settings: s_ads);
+        game.SetBoard("1111.111", "1111.111", "1111.111", "1111.111", "........", "1111.111", "1111.111", "1111.11.");
+        game.Single(0);
+        game.Big(1);
+        game.Use(2);
+
+        game.Play("drag 0 7 7\nwait 1.6\ntap continue-watch\nwait 5.1\ntap ad-close\nwait 1.2");
+
+        Assert.True(game.Manager.IsMovesOver);
+        game.Play("wait 1.6");
+        Assert.True(game.State().popups!["gameOver"]);
+    }
+
+    [Fact]
+    public void Only_resumes_after_the_first_notice_ask_for_an_interstitial_and_not_right_after_one_was_shown()
+    {
+        using var game = new GameSceneFixture(settings: s_ads);
+        game.Play("wait 1.1\npause\nframes 2");
+        Assert.Equal("none", game.State().ad);
+
+        game.Play("resume\nframes 2");
+        Assert.Equal("interstitial", game.State().ad);
+        Assert.True(game.Manager.readyOpen);
+
+        game.Play("wait 2\ntap ad-close\npause\nresume\nwait 1.1");
+        Assert.Equal("none", game.State().ad);
+        Assert.False(game.Manager.readyOpen);
+
+        game.Play("pause\nresume\nwait 1.1");
+        Assert.Equal("interstitial", game.State().ad);
+    }
+
+    private static void EndMoves(GameSceneFixture game)
+    {
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Big(1);
+        game.Use(2);
+        game.Play("drag 0 6 0");
+        Assert.True(game.Manager.IsMovesOver);
+    }
+
+    private static string Uncoloured(string row) => new([.. row.Select(c => c == '.' ? '.' : '1')]);
+
+    /// <summary>The board rows of the game saved in <paramref name="folder"/>, read back as a new start reads them.</summary>
+    private static List<string> Restored(string folder)
+    {
+        using var next = new GameSceneFixture(store =>
+        {
+            var saved = new FileKeyValueStore(folder, new MemoryLog());
+            store.SetString("listSlots", saved.GetString("listSlots"));
+        });
+        return next.Rows();
+    }
+}
