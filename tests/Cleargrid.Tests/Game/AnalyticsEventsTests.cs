@@ -1,0 +1,31 @@
+using Cleargrid.Platform;
+using Newtonsoft.Json.Linq;
+
+namespace Cleargrid.Tests.Game;
+
+public sealed class AnalyticsEventsTests
+{
+    [Fact]
+    public void A_game_sends_five_start_events_after_the_tray_set_up_and_five_complete_events_at_the_end_of_moves()
+    {
+        using var game = new GameSceneFixture();
+        var startTypes = game.Tray.Select(p => p.shapeType.ToString()).ToList();
+
+        // The helpers below show shapes without drawing them, so the pieces keep the types they drew.
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Big(1);
+        game.Use(2);
+        game.Drop(0, 6, 0);
+
+        var events = File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(JObject.Parse).ToList();
+
+        Assert.Equal(
+            [
+                "start score 0", "start level 1", $"start slot1 {startTypes[0]}", $"start slot2 {startTypes[1]}", $"start slot3 {startTypes[2]}",
+                "complete score 1", "complete level 1", $"complete slot1 {startTypes[0]}", $"complete slot2 {startTypes[1]}", $"complete slot3 {startTypes[2]}",
+            ],
+            events.Select(e => $"{e["status"]} {e["progression"]} {e["value"] ?? e["detail"]}"));
+        Assert.All(events, e => Assert.EndsWith("Z", (string)e["time"]!, StringComparison.Ordinal));
+    }
+}

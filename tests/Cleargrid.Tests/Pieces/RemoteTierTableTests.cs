@@ -1,0 +1,96 @@
+using Cleargrid.App;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Pieces;
+using Cleargrid.Platform;
+using Cleargrid.Tests.Game;
+using Cleargrid.Tests.Platform;
+
+namespace Cleargrid.Tests.Pieces;
+
+/// <summary>The tier table fetched by the whole game from a real HTTP server on 127.0.0.1.</summary>
+public sealed class RemoteTierTableTests
+{
+    /// <summary>One tier for every score that weighs only the single block (O0, the eighth type).</summary>
+    private const string OnlySingles = "[{'weight':[0,0,0,0,0,0,0,1,0,0,0,0,0],'score':100000}]";
+
+    [Fact]
+    public void A_fetched_table_is_kept_for_the_next_run_and_applies_to_the_tier_in_use_from_the_next_refill()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"" + OnlySingles + "\"}"));
+        using var game = new GameSceneFixture(settings: GameFixture.NoAds with { ConfigUrl = server.Url() });
+        var tray = game.Tray.Select(p => SavedGameText(p)).ToList();
+
+        game.StepUntilDone(() => StaticGlobal.Instance!.loadingConfigComplete);
+        game.Step(2);
+
+        Assert.Contains("Fetching data...", game.Log.Lines);
+        Assert.Contains("Fetch completed successfully!", game.Log.Lines);
+        Assert.Contains(game.Log.Lines, line => line.StartsWith("Remote data loaded and ready (last fetch time ", StringComparison.Ordinal));
+        Assert.Equal(OnlySingles, new FileKeyValueStore(game.Folder, new MemoryLog()).GetString(TierTableLoader.DATA_KEY));
+
+        // Same score, same tier index: the weights change all the same, and the pieces in the tray stay.
+        Assert.Equal(0, game.Manager.currentDiffult);
+        Assert.Equal(1, game.Manager.listGenerateShape.Sum(shape => shape.weight));
+        Assert.Equal(tray, game.Tray.Select(p => SavedGameText(p)));
+
+        game.Use(0);
+        game.Use(1);
+        game.Use(2);
+        game.Manager.CheckDrag();
+        Assert.All(game.Tray, piece => Assert.Equal(Shape.ShapeType.O0, piece.shapeType));
+    }
+
+    [Fact]
+    public void The_kept_table_is_the_default_of_a_run_without_a_server_and_a_kept_text_that_is_no_table_is_passed_over()
+    {
+        using (var offline = new GameSceneFixture(store => store.SetString(TierTableLoader.DATA_KEY, OnlySingles)))
+        {
+            Assert.Single(offline.Manager.difficultData);
+            Assert.Contains("Fetch failed for unknown reason", offline.Log.Lines);
+            Assert.False(StaticGlobal.Instance!.loadingConfigComplete);
+        }
+
+        using var spoilt = new GameSceneFixture(store => store.SetString(TierTableLoader.DATA_KEY, "{'weight':"));
+        Assert.Equal(16, spoilt.Manager.difficultData.Length);
+        Assert.Equal("{'weight':", spoilt.Store.GetString(TierTableLoader.DATA_KEY));
+    }
+
+    [Fact]
+    public void Too_many_requests_logs_the_throttle_end_and_keeps_the_flags()
+    {
+        using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", "30")] });
+        using var game = new GameSceneFixture(settings: GameFixture.NoAds with { ConfigUrl = server.Url() });
+
+        game.StepUntilDone(() => game.Log.Lines.Any(line => line.StartsWith("Fetch throttled until ", StringComparison.Ordinal)));
+
+        Assert.True(StaticGlobal.Instance!.isStartLoadingConfig);
+        Assert.False(StaticGlobal.Instance.loadingConfigComplete);
+        Assert.False(game.Store.HasKey(TierTableLoader.DATA_KEY));
+    }
+
+    public static TheoryData<string, TinyHttpServer.Answer> Failures => new()
+    {
+        { "500", new TinyHttpServer.Answer(500) },
+        { "garbage", TinyHttpServer.Json("{{{") },
+        { "over 1 MiB", TinyHttpServer.Json("{\"Puzzle_config\":\"" + new string(' ', HttpRemoteConfig.DefaultMaxBytes) + "\"}") },
+        { "no answer in time", new TinyHttpServer.Answer(200) { HoldUntil = new TaskCompletionSource().Task } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failed_fetch_logs_an_unknown_reason_and_keeps_the_built_in_table(string what, TinyHttpServer.Answer answer)
+    {
+        using var server = new TinyHttpServer(_ => answer);
+        var settings = GameFixture.NoAds with { ConfigUrl = server.Url(), RemoteTimeLimit = TimeSpan.FromMilliseconds(300) };
+        using var game = new GameSceneFixture(settings: settings);
+
+        game.StepUntilDone(() => game.Log.Lines.Contains("Fetch failed for unknown reason"));
+
+        Assert.False(StaticGlobal.Instance!.loadingConfigComplete, what);
+        Assert.Equal(16, game.Manager.difficultData.Length);
+        Assert.False(game.Store.HasKey(TierTableLoader.DATA_KEY));
+    }
+
+    private static string SavedGameText(DragDetect piece) => Cleargrid.Board.SavedGame.WriteShape(piece.shape);
+}
