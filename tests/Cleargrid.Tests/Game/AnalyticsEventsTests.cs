@@ -1,3 +1,4 @@
+using Cleargrid.Engine.Serialization;
 using Cleargrid.Platform;
 using Newtonsoft.Json.Linq;
 
@@ -18,7 +19,7 @@ public sealed class AnalyticsEventsTests
         game.Use(2);
         game.Drop(0, 6, 0);
 
-        var events = File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(JObject.Parse).ToList();
+        var events = File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(line => Json.Read<JObject>(line)!).ToList();
 
         Assert.Equal(
             [
