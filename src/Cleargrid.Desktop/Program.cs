@@ -79,7 +79,11 @@ public static class Program
 
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
-        var runtime = GameApp.Start(store, random, log, Settings(options, folder, log));
+        var file = SettingsFile.Read(folder, log);
+        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder };
+        var defaults = new AdSimulation();
+        var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
+        var runtime = GameApp.Start(store, random, log, settings, ads, file.ProductionAds);
         try
         {
             if (options.Headless)
@@ -116,19 +120,6 @@ public static class Program
             store.Save();
             return ExitCodes.Failure;
         }
-    }
-
-    /// <summary>The command line wins over the settings file, which wins over the defaults.</summary>
-    private static GameSettings Settings(LaunchOptions options, string folder, FileLog log)
-    {
-        var file = SettingsFile.Read(folder, log);
-        var defaults = new AdSimulation();
-        return new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl)
-        {
-            DataFolder = folder,
-            ProductionAds = file.ProductionAds,
-            Ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow),
-        };
     }
 
     private static PosixSignalRegistration? StopOn(PosixSignal signal, Action stop)

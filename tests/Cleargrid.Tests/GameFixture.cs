@@ -4,7 +4,6 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform.Advertising;
-using Cleargrid.Shared;
 
 namespace Cleargrid.Tests;
 
@@ -13,13 +12,13 @@ public sealed class GameFixture : IDisposable
 {
     private readonly TestRun _run;
 
-    public GameFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 1, GameSettings? settings = null)
+    public GameFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 1)
     {
-        _run = new TestRun((store, log) => GameApp.Start(store, new SeededRandom(seed), log, settings ?? NoAds), prepareStore: prepareStore);
+        _run = new TestRun((store, log) => GameApp.Start(store, new SeededRandom(seed), log, ads: NoAds), prepareStore: prepareStore);
     }
 
     /// <summary>The advertising network fills nothing, so the end of moves goes straight to the result.</summary>
-    public static GameSettings NoAds { get; } = new() { Ads = new AdSimulation(FillRate: 0) };
+    public static AdSimulation NoAds { get; } = new(FillRate: 0);
 
     public MemoryLog Log => _run.Log;
 

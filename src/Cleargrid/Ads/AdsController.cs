@@ -1,9 +1,8 @@
 using System.Globalization;
-using Cleargrid.App;
-using Cleargrid.App.State;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Ads;
 
@@ -12,7 +11,7 @@ namespace Cleargrid.Ads;
 /// and an interstitial; on request it shows an interstitial (waiting for one to load) or the rewarded
 /// advertisement; it turns the network's events into four plain hooks. Events arrive on the main thread.
 /// </summary>
-public sealed class AdsController : Behavior, IStateReporter
+public sealed class AdsController : Behavior
 {
     /// <summary>Run when the player has earned the reward of the rewarded advertisement.</summary>
     public callback? OnReward;
@@ -41,8 +40,10 @@ public sealed class AdsController : Behavior, IStateReporter
 #pragma warning restore IDE1006, CS8981
 
     /// <summary>The identifiers every request uses now: the network's test set when the run asks for test advertisements.</summary>
-    public AdIdentifiers Identifiers =>
-        StaticGlobal.Instance is { isTestAds: true } ? AdIdentifiers.Test : Runtime.Services.Get<GameSettings>().ProductionAds;
+    public AdIdentifiers Identifiers => StaticGlobal.In(Runtime) is { isTestAds: true } ? AdIdentifiers.Test : Network.Production;
+
+    /// <summary>The full-screen advertisement on screen, if any.</summary>
+    public AdFormat Showing => Network.Showing;
 
     private AdNetworkStandIn Network => _network ??= Runtime.Services.Get<AdNetworkStandIn>();
 
@@ -59,17 +60,6 @@ public sealed class AdsController : Behavior, IStateReporter
     }
 
     public bool ReadyReward() => rewardedAd is { IsReady: true };
-
-    public void Report(GameState state)
-    {
-        ArgumentNullException.ThrowIfNull(state);
-        state.ad = Network.Showing switch
-        {
-            AdFormat.Interstitial => "interstitial",
-            AdFormat.Rewarded => "rewarded",
-            _ => "none",
-        };
-    }
 
     public void HandleOnAdOpened(object? sender, EventArgs args)
     {

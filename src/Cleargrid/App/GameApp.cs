@@ -19,7 +19,9 @@ public static class GameApp
     /// <summary>Keeps the advertising network's fill draws apart from the game's, on a seed of their own.</summary>
     private const ulong AdFillSeedSalt = 0xAD5EED;
 
-    public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log, GameSettings? settings = null)
+    /// <param name="ads">How the simulated advertising network behaves; its defaults when none.</param>
+    /// <param name="productionAds">The game's own advertising identifiers; <see cref="AdIdentifiers.DefaultProduction"/> when none.</param>
+    public static Runtime Start(IKeyValueStore store, IRandomSource random, ILog log, GameSettings? settings = null, AdSimulation? ads = null, AdIdentifiers? productionAds = null)
     {
         settings ??= new GameSettings();
         var runtime = new Runtime(store, random, log);
@@ -27,7 +29,7 @@ public static class GameApp
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(settings.DataFolder, log));
         runtime.Services.Set<IRemoteConfig>(new HttpRemoteConfig(settings.ConfigUrl, settings.DataFolder, log, timeLimit: settings.RemoteTimeLimit));
         var fillSeed = (random is SeededRandom seeded ? seeded.Seed : 0) ^ AdFillSeedSalt;
-        runtime.Services.Set(new AdNetworkStandIn(settings.Ads, new SeededRandom(fillSeed), runtime.MainThread, () => runtime.Time, log));
+        runtime.Services.Set(new AdNetworkStandIn(ads ?? new AdSimulation(), productionAds ?? AdIdentifiers.DefaultProduction, new SeededRandom(fillSeed), runtime.MainThread, () => runtime.Time, log));
         runtime.Services.Set(new SpriteArt());
         runtime.Services.Set(new SoundArt());
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));

@@ -26,6 +26,17 @@ public static class BoardLook
         }
     }
 
+    /// <summary>Takes the grey-out back (a continue): every block shows its colour again.</summary>
+    public static void Ungray(Table board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        foreach (var slot in board.listSlots)
+        {
+            board.Runtime.Tweens.KillAll(slot.BlockImage);
+            slot.BlockImage.MaterialTo(Slot.GrayscaleProperty, 0f, GrayDuration);
+        }
+    }
+
     /// <summary>The board grows in from its bottom-left corner, one L-shaped band (part of a row, then part of a column) per 0.1 s.</summary>
     public static void Appear(Table board)
     {

@@ -1,5 +1,3 @@
-using Cleargrid.Engine.Animation;
-
 namespace Cleargrid.Board;
 
 public partial class Table
@@ -22,20 +20,20 @@ public partial class Table
             });
         }
 
-        Store.SetString(SavedGame.SLOTS_KEY, SavedGame.WriteSlots(records));
+        Store.SetString(SavedGame.SlotsKey, SavedGame.WriteSlots(records));
     }
 
     /// <summary>Shows the saved blocks in their colours; a saved text that is not a whole board is logged and the board stays as it is.</summary>
     public void LoadState()
     {
-        if (!Store.HasKey(SavedGame.SLOTS_KEY))
+        if (!Store.HasKey(SavedGame.SlotsKey))
         {
             return;
         }
 
-        if (!SavedGame.TryReadSlots(Store.GetString(SavedGame.SLOTS_KEY, "?"), listSlots.Count, listSpriteColor.Count, out var records, out var problem))
+        if (!SavedGame.TryReadSlots(Store.GetString(SavedGame.SlotsKey, "?"), listSlots.Count, listSpriteColor.Count, out var records, out var problem))
         {
-            Log.Error($"the saved \"{SavedGame.SLOTS_KEY}\" {problem}; the board stays empty");
+            Log.Error($"the saved \"{SavedGame.SlotsKey}\" {problem}; the board stays empty");
             return;
         }
 
@@ -50,15 +48,5 @@ public partial class Table
         }
     }
 
-    public void RemoveState() => Store.DeleteKey(SavedGame.SLOTS_KEY);
-
-    /// <summary>Takes the grey-out back: every block shows its colour again.</summary>
-    public void UnGrayBlock()
-    {
-        foreach (var slot in listSlots)
-        {
-            Runtime.Tweens.KillAll(slot.BlockImage);
-            slot.BlockImage.MaterialTo(Slot.GRAYSCALE_PROPERTY, 0f, GRAY_DURATION);
-        }
-    }
+    public void RemoveState() => Store.DeleteKey(SavedGame.SlotsKey);
 }

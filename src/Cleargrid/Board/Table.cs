@@ -486,6 +486,9 @@ public partial class Table : Behavior
     /// <summary>The end of moves: each cell's block turns grey after its own random delay. Nothing turns it back.</summary>
     public void GrayBlock() => BoardLook.Gray(this, Random);
 
+    /// <summary>After a continue: the grey-out is undone.</summary>
+    public void UnGrayBlock() => BoardLook.Ungray(this);
+
     /// <summary>
     /// The board grows in from its bottom-left corner, one L-shaped band (part of a row, then part of a
     /// column) per 0.1 s. Sets the run-wide flag so that later boards appear at once.

@@ -7,10 +7,10 @@ namespace Cleargrid.Game;
 public sealed partial class GameManager
 {
     /// <summary>How long after the rewarded advertisement the cross clears.</summary>
-    public const float CONTINUE_DELAY_SECONDS = 0.5f;
+    public const float ContinueDelaySeconds = 0.5f;
 
     /// <summary>The colour index of the cross's break effects.</summary>
-    public const int CONTINUE_EFFECT_COLOR = 0;
+    public const int ContinueEffectColor = 0;
 
     /// <summary>Wires the advertisement controller's hooks to the continue and the interstitial steps.</summary>
     public void InitAds()
@@ -101,7 +101,7 @@ public sealed partial class GameManager
     /// </summary>
     public IEnumerator<Wait> IEContinue()
     {
-        yield return Wait.Seconds(CONTINUE_DELAY_SECONDS);
+        yield return Wait.Seconds(ContinueDelaySeconds);
         var board = Board;
         board.UnGrayBlock();
         IsMovesOver = false;
@@ -109,7 +109,7 @@ public sealed partial class GameManager
         var clearing = board.blocksNeedClear.Count > 0;
         if (clearing)
         {
-            Run(IESyncTableClearBonus(CONTINUE_EFFECT_COLOR));
+            Run(IESyncTableClearBonus(ContinueEffectColor));
         }
 
         comboCount = 0;

@@ -1,5 +1,6 @@
-using Cleargrid.App;
 using Cleargrid.Board;
+using Cleargrid.Pieces;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
 
@@ -16,7 +17,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Store.SetInt(SavedGame.SCORE_KEY, Score);
+        Store.SetInt(SavedGame.ScoreKey, Score);
         for (var i = 0; i < listDrags.Count; i++)
         {
             listDrags[i].SaveState(i);
@@ -44,18 +45,10 @@ public sealed partial class GameManager
             return false;
         }
 
-        if (Store.HasKey(SavedGame.SCORE_KEY))
+        if (Store.HasKey(SavedGame.ScoreKey))
         {
             // The restored score is not handed on: the next new game starts from 0.
-            Score = Store.GetInt(SavedGame.SCORE_KEY);
-            SetText(scoreTxt, Score);
-
-            // A best that the saved game had passed is the best now, whatever ends this game.
-            if (Score > HighScore)
-            {
-                HighScore = Score;
-                SetText(highScoreTxt, HighScore);
-            }
+            Scores.Restore(Store.GetInt(SavedGame.ScoreKey));
         }
 
         for (var i = 0; i < listDrags.Count; i++)
@@ -70,7 +63,7 @@ public sealed partial class GameManager
     /// <summary>Deletes the saved game; the best-score write of the game-over step takes the deletion to disk.</summary>
     public void RemoveState()
     {
-        Store.DeleteKey(SavedGame.SCORE_KEY);
+        Store.DeleteKey(SavedGame.ScoreKey);
         for (var i = 0; i < listDrags.Count; i++)
         {
             listDrags[i].RemoveState(i);
@@ -83,7 +76,7 @@ public sealed partial class GameManager
     {
         Log.Info(paused ? "True" : "False");
         SaveState();
-        if (StaticGlobal.Instance is not { } shared)
+        if (StaticGlobal.In(Runtime) is not { } shared)
         {
             return;
         }
@@ -113,14 +106,14 @@ public sealed partial class GameManager
 
     private bool HasSavedGame()
     {
-        if (Store.HasKey(SavedGame.SCORE_KEY) || Store.HasKey(SavedGame.SLOTS_KEY))
+        if (Store.HasKey(SavedGame.ScoreKey) || Store.HasKey(SavedGame.SlotsKey))
         {
             return true;
         }
 
         for (var i = 0; i < listDrags.Count; i++)
         {
-            if (Store.HasKey(SavedGame.ShapeKey(i)))
+            if (Store.HasKey(SavedShape.Key(i)))
             {
                 return true;
             }

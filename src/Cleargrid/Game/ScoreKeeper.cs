@@ -106,6 +106,18 @@ public sealed class ScoreKeeper
         SetText(HighScoreLabel, HighScore);
     }
 
+    /// <summary>Takes the score of a restored game; a best that the game had passed is the best now, whatever ends it.</summary>
+    public void Restore(int score)
+    {
+        Score = score;
+        SetText(ScoreLabel, Score);
+        if (Score > HighScore)
+        {
+            HighScore = Score;
+            SetText(HighScoreLabel, HighScore);
+        }
+    }
+
     /// <summary>Writes the best score to the store.</summary>
     public void SaveBest()
     {

@@ -1,4 +1,3 @@
-using Cleargrid.Board;
 
 namespace Cleargrid.Pieces;
 
@@ -7,8 +6,8 @@ public sealed partial class DragDetect
     /// <summary>Writes the piece's shape (null when it holds none) and colour under its tray position; the owner writes the store to disk.</summary>
     public void SaveState(int index)
     {
-        Store.SetString(SavedGame.ShapeKey(index), SavedGame.WriteShape(shape));
-        Store.SetInt(SavedGame.ColorKey(index), color);
+        Store.SetString(SavedShape.Key(index), SavedShape.Write(shape));
+        Store.SetInt(SavedShape.ColorKey(index), color);
     }
 
     /// <summary>
@@ -17,13 +16,13 @@ public sealed partial class DragDetect
     /// </summary>
     public void LoadState(int index)
     {
-        var key = SavedGame.ShapeKey(index);
+        var key = SavedShape.Key(index);
         if (!Store.HasKey(key))
         {
             return;
         }
 
-        if (!SavedGame.TryReadShape(Store.GetString(key, "?"), out var stored, out var problem))
+        if (!SavedShape.TryRead(Store.GetString(key, "?"), out var stored, out var problem))
         {
             Log.Error($"the saved \"{key}\" {problem}; piece '{Node.Name}' keeps its drawn shape");
             return;
@@ -34,7 +33,7 @@ public sealed partial class DragDetect
             return;
         }
 
-        color = Store.GetInt(SavedGame.ColorKey(index), 0);
+        color = Store.GetInt(SavedShape.ColorKey(index), 0);
 
         // The piece in the tray is the stored one now, and reports carry its type.
         shapeType = stored.shapetype;
@@ -43,11 +42,11 @@ public sealed partial class DragDetect
 
     public void RemoveState(int index)
     {
-        var key = SavedGame.ShapeKey(index);
+        var key = SavedShape.Key(index);
         if (Store.HasKey(key))
         {
             Store.DeleteKey(key);
-            Store.DeleteKey(SavedGame.ColorKey(index));
+            Store.DeleteKey(SavedShape.ColorKey(index));
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Cleargrid.App;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Platform;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Pieces;
 
@@ -14,34 +14,34 @@ namespace Cleargrid.Pieces;
 public sealed class TierTableLoader : Behavior
 {
     /// <summary>The store key of the last fetched table text.</summary>
-    public const string DATA_KEY = "data";
+    public const string DataKey = "data";
 
     /// <summary>The remote-configuration key of the tier table.</summary>
-    public const string TIER_TABLE_KEY = "Puzzle_config";
+    public const string TierTableKey = "Puzzle_config";
 
     private IRemoteConfig Config => Runtime.Services.Get<IRemoteConfig>();
 
-    private StaticGlobal Shared => Node.Get<StaticGlobal>() ?? StaticGlobal.Instance
+    private StaticGlobal Shared => Node.Get<StaticGlobal>() ?? StaticGlobal.In(Runtime)
         ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
 
     public void SetConfigDefault()
     {
-        var table = DifficultyTiers.DEFAULT_TABLE;
-        if (Store.HasKey(DATA_KEY))
+        var table = DifficultyTiers.DefaultTable;
+        if (Store.HasKey(DataKey))
         {
-            var stored = Store.GetString(DATA_KEY, string.Empty);
+            var stored = Store.GetString(DataKey, string.Empty);
             if (DifficultyTiers.TryParse(stored, Log, out _))
             {
                 table = stored;
             }
             else
             {
-                Log.Info($"the tier table kept under \"{DATA_KEY}\" is not one; the built-in table is the default");
+                Log.Info($"the tier table kept under \"{DataKey}\" is not one; the built-in table is the default");
             }
         }
 
         var config = Config;
-        config.UseDefaults(new Dictionary<string, string> { [TIER_TABLE_KEY] = table });
+        config.UseDefaults(new Dictionary<string, string> { [TierTableKey] = table });
         config.SetDeveloperMode(true);
         _ = FetchDataAsync();
         Shared.isStartLoadingConfig = true;
@@ -79,7 +79,7 @@ public sealed class TierTableLoader : Behavior
                 config.ApplyFetched();
                 Log.Info(string.Format(CultureInfo.CurrentCulture, "Remote data loaded and ready (last fetch time {0}).", report.LastFetchAt.LocalDateTime));
                 Shared.loadingConfigComplete = true;
-                Store.SetString(DATA_KEY, config.GetString(TIER_TABLE_KEY));
+                Store.SetString(DataKey, config.GetString(TierTableKey));
                 Store.Save();
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:

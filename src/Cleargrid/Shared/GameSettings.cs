@@ -1,5 +1,3 @@
-using Cleargrid.Platform.Advertising;
-
 namespace Cleargrid.Shared;
 
 /// <summary>What the player's command line and settings file chose for the whole run.</summary>
@@ -9,11 +7,6 @@ public sealed record GameSettings(bool TestAds = false, Uri? ConfigUrl = null)
 {
     /// <summary>Where the run keeps its files besides the store (remote configuration, analytics); none keeps them in memory or nowhere.</summary>
     public string? DataFolder { get; init; }
-
-    public AdSimulation Ads { get; init; } = new();
-
-    /// <summary>The advertising identifiers used unless <see cref="TestAds"/> is set.</summary>
-    public AdIdentifiers ProductionAds { get; init; } = AdIdentifiers.DefaultProduction;
 
     /// <summary>How long the remote fetch may take in all; none means the service's own limit.</summary>
     public TimeSpan? RemoteTimeLimit { get; init; }

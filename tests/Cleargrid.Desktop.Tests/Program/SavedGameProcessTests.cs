@@ -15,28 +15,18 @@ public sealed class SavedGameProcessTests : IDisposable
     {
         var played = Path.Combine(_folder, "played.json");
         var script = Path.Combine(_folder, "play.txt");
-        File.WriteAllLines(script, ["frames 5", "drag 0 0 0", $"dump {played}", "wait 100000"]);
+        File.WriteAllLines(script, ["frames 5", "drag 0 0 0", $"dump {played}", "tap settled", "wait 100000"]);
 
         // A player past the first run: the game scene comes first.
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
 
-        var (_, _, errors) = ProgramRun.Start(
-            (_, process) =>
-            {
-                if (process is null)
-                {
-                    return;
-                }
+        // The script's last line logs that it finds no such control: by then the move has settled and been dumped.
+        var (_, _, errors) = ProgramRun.StartAndWaitFor(
+            "no control named \"settled\"",
 
-                for (var i = 0; i < 1200 && !File.Exists(played); i++)
-                {
-                    Thread.Sleep(50);
-                }
-
-                // No pause, no quit, no chance to save: the end a power cut gives.
-                process.Kill();
-            },
+            // No pause, no quit, no chance to save: the end a power cut gives.
+            process => process.Kill(),
             "--headless", "--seed", "21", "--script", script, "--data-dir", Data);
         Assert.True(File.Exists(played), errors);
 

@@ -1,12 +1,11 @@
 using Cleargrid.Ads;
-using Cleargrid.App;
 using Cleargrid.Art;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Storage;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.SceneBuilders;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Ads;
 
@@ -20,36 +19,29 @@ public sealed class AdsFixture : IDisposable
 
     public static readonly AdIdentifiers Production = new("prod-app", "prod-banner", "prod-interstitial", "prod-rewarded");
 
+    private readonly TestRun _run;
+
     public AdsFixture(AdSimulation? simulation = null, bool testAds = false)
     {
-        Folder = Directory.CreateTempSubdirectory("cleargrid-adsscene-").FullName;
-        Log = new MemoryLog();
-        Runtime = new Runtime(new FileKeyValueStore(Folder, Log), new SeededRandom(5), Log);
-        Runtime.Services.Set(new GameSettings(TestAds: testAds) { ProductionAds = Production });
-        Runtime.Services.Set(new SpriteArt());
-        Network = new AdNetworkStandIn(simulation ?? new AdSimulation(), new SeededRandom(9), Runtime.MainThread, () => Runtime.Time, Log);
-        Runtime.Services.Set(Network);
-        Runtime.Scenes.Register(SceneName, runtime =>
+        _run = new TestRun((store, log) =>
         {
-            var node = runtime.CreateNode("AdsController");
-            Controller = node.Add<AdsController>();
-            Controller.OnReward = () => Calls.Add("reward");
-            Controller.OnCloseReward = () => Calls.Add("close-reward");
-            Controller.OnShowInterstitial = () => Calls.Add("show-interstitial");
-            Controller.OnCloseInterstitial = () => Calls.Add("close-interstitial");
-            Stage = AdStageBuilder.Build(runtime);
+            var runtime = new Runtime(store, new SeededRandom(5), log);
+            runtime.Services.Set(new GameSettings(TestAds: testAds));
+            runtime.Services.Set(new SpriteArt());
+            Network = new AdNetworkStandIn(simulation ?? new AdSimulation(), Production, new SeededRandom(9), runtime.MainThread, () => runtime.Time, log);
+            runtime.Services.Set(Network);
+            runtime.Scenes.Register(SceneName, Build);
+            runtime.LoadScene(SceneName);
+            return runtime;
         });
-        Runtime.LoadScene(SceneName);
         Step();
     }
 
-    public string Folder { get; }
+    public MemoryLog Log => _run.Log;
 
-    public MemoryLog Log { get; }
+    public Runtime Runtime => _run.Runtime;
 
-    public Runtime Runtime { get; }
-
-    public AdNetworkStandIn Network { get; }
+    public AdNetworkStandIn Network { get; private set; } = null!;
 
     public AdsController Controller { get; private set; } = null!;
 
@@ -57,15 +49,19 @@ public sealed class AdsFixture : IDisposable
 
     public List<string> Calls { get; } = [];
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Step(GameApp.FixedFrameTime);
-        }
-    }
+    public void Step(int frames = 1) => _run.Step(frames);
 
     public void Wait(double seconds) => Step((int)Math.Ceiling((seconds * 60.0) - 1e-6));
 
-    public void Dispose() => Directory.Delete(Folder, recursive: true);
+    public void Dispose() => _run.Dispose();
+
+    private void Build(Runtime runtime)
+    {
+        Controller = runtime.CreateNode("AdsController").Add<AdsController>();
+        Controller.OnReward = () => Calls.Add("reward");
+        Controller.OnCloseReward = () => Calls.Add("close-reward");
+        Controller.OnShowInterstitial = () => Calls.Add("show-interstitial");
+        Controller.OnCloseInterstitial = () => Calls.Add("close-interstitial");
+        Stage = AdStageBuilder.Build(runtime);
+    }
 }

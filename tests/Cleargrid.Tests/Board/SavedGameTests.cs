@@ -23,11 +23,11 @@ public sealed class SavedGameTests : IDisposable
             new() { Point = new PointInt(0, 1), isActive = false, spriteID = -1 },
         ];
 
-        Assert.Equal(FlatTwo, SavedGame.WriteShape(shape));
-        Assert.Equal("null", SavedGame.WriteShape(null));
+        Assert.Equal(FlatTwo, SavedShape.Write(shape));
+        Assert.Equal("null", SavedShape.Write(null));
         Assert.Equal("[{\"Point\":{\"x\":0,\"y\":0},\"isActive\":true,\"spriteID\":2},{\"Point\":{\"x\":0,\"y\":1},\"isActive\":false,\"spriteID\":-1}]", SavedGame.WriteSlots(slots));
-        Assert.True(SavedGame.TryReadShape(FlatTwo, out var read, out _));
-        Assert.Equal(FlatTwo, SavedGame.WriteShape(read));
+        Assert.True(SavedShape.TryRead(FlatTwo, out var read, out _));
+        Assert.Equal(FlatTwo, SavedShape.Write(read));
     }
 
     public static TheoryData<string, Action<IKeyValueStore>> BadSaves => new()

@@ -1,21 +1,21 @@
-using Cleargrid.App;
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
 
+
 namespace Cleargrid.Tests.Game;
 
 /// <summary>The end of moves, the continue offer paid by the simulated rewarded advertisement, and the interstitials of resumes.</summary>
 public sealed class ContinueTests
 {
-    private static readonly GameSettings s_ads = new() { Ads = new AdSimulation(LoadDelaySeconds: 1) };
+    private static readonly AdSimulation s_ads = new(LoadDelaySeconds: 1);
 
     [Fact]
     public void A_watched_advertisement_clears_the_cross_and_play_goes_on_until_the_next_end_goes_to_the_result()
     {
-        using var game = new GameSceneFixture(settings: s_ads);
+        using var game = new GameSceneFixture(ads: s_ads);
         game.SetBoard(PlacementFlowTests.Crowded);
         game.Single(0);
         game.Piece(1, Shape.ShapeType.I3, "11111");
@@ -37,7 +37,7 @@ public sealed class ContinueTests
         Assert.True(resumed.isPlaying);
         Assert.False(resumed.waitForEffect);
         Assert.Equal([".111.11.", "1.11.1..", "11.1.1..", "111..1..", "........", "1111....", "1111.1..", "1111.1.."], resumed.board!.Select(Uncoloured));
-        Assert.All(game.Table.listSlots, slot => Assert.Equal(0f, slot.BlockImage.Material!.GetFloat(Slot.GRAYSCALE_PROPERTY)));
+        Assert.All(game.Table.listSlots, slot => Assert.Equal(0f, slot.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
         Assert.Contains("HandleRewardedAdRewarded event received for 1 continue", game.Log.Lines);
 
         // Saving is on again, and the board after the continue is on disk.
@@ -55,7 +55,7 @@ public sealed class ContinueTests
     [Fact]
     public void Closing_the_advertisement_before_its_reward_shows_the_result()
     {
-        using var game = new GameSceneFixture(settings: s_ads);
+        using var game = new GameSceneFixture(ads: s_ads);
         EndMoves(game);
 
         game.Play("wait 1.6\ntap continue-watch\nwait 2\ntap ad-close\nwait 0.5");
@@ -68,14 +68,14 @@ public sealed class ContinueTests
     [Fact]
     public void No_thanks_and_an_unfilled_network_both_show_the_result()
     {
-        using (var declined = new GameSceneFixture(settings: s_ads))
+        using (var declined = new GameSceneFixture(ads: s_ads))
         {
             EndMoves(declined);
             declined.Play("wait 1.6\ntap continue-close\nframes 2");
             Assert.True(declined.State().popups!["gameOver"]);
         }
 
-        using var unfilled = new GameSceneFixture(settings: new GameSettings { Ads = new AdSimulation(FillRate: 0) });
+        using var unfilled = new GameSceneFixture(ads: new AdSimulation(FillRate: 0));
         EndMoves(unfilled);
         unfilled.Play("wait 1.6");
         Assert.True(unfilled.State().popups!["gameOver"]);
@@ -85,7 +85,7 @@ public sealed class ContinueTests
     [Fact]
     public void A_cross_without_blocks_checks_the_moves_at_once_and_a_stuck_tray_ends_again()
     {
-        using var game = new GameSceneFixture(settings: s_ads);
+        using var game = new GameSceneFixture(ads: s_ads);
         game.SetBoard("1111.111", "1111.111", "1111.111", "1111.111", "........", "1111.111", "1111.111", "1111.11.");
         game.Single(0);
         game.Big(1);
@@ -101,7 +101,7 @@ public sealed class ContinueTests
     [Fact]
     public void Only_resumes_after_the_first_notice_ask_for_an_interstitial_and_not_right_after_one_was_shown()
     {
-        using var game = new GameSceneFixture(settings: s_ads);
+        using var game = new GameSceneFixture(ads: s_ads);
         game.Play("wait 1.1\npause\nframes 2");
         Assert.Equal("none", game.State().ad);
 

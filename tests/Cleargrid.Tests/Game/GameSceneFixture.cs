@@ -12,6 +12,7 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 using Cleargrid.Tests.Board;
 
@@ -30,11 +31,11 @@ public sealed class GameSceneFixture : IDisposable
 
     private readonly TestRun _run;
 
-    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null, GameSettings? settings = null)
+    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null, GameSettings? settings = null, AdSimulation? ads = null)
     {
         Random = new SwitchableRandom(seed);
         _run = new TestRun(
-            (store, log) => GameApp.Start(store, Random, log, (settings ?? GameFixture.NoAds) with { DataFolder = ((FileKeyValueStore)store).Folder }),
+            (store, log) => GameApp.Start(store, Random, log, (settings ?? new GameSettings()) with { DataFolder = ((FileKeyValueStore)store).Folder }, ads ?? GameFixture.NoAds),
             folderName: "gamescene",
             prepareStore: store =>
             {

@@ -1,9 +1,10 @@
-using Cleargrid.App;
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Game;
 
@@ -53,7 +54,7 @@ public sealed class SavedGameFlowTests
 
         var stored = OnDisk(game);
         Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0"], key => Assert.False(stored.HasKey(key), key));
-        Assert.Equal(1, stored.GetInt(GameManager.HIGH_SCORE_KEY, -1));
+        Assert.Equal(1, stored.GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public sealed class SavedGameFlowTests
         Assert.Equal(1, next.Manager.HighScore);
 
         // The restored score is not handed on to the next new game.
-        Assert.Equal(0, StaticGlobal.Instance!.scoreTut);
+        Assert.Equal(0, StaticGlobal.In(next.Runtime)!.scoreTut);
     }
 
     [Fact]
@@ -126,7 +127,7 @@ public sealed class SavedGameFlowTests
         var drawn = DrawnTray(seed: 5);
         using var game = new GameSceneFixture(store =>
         {
-            store.SetInt(GameManager.HIGH_SCORE_KEY, 80);
+            store.SetInt(ScoreKeeper.HighScoreKey, 80);
             store.SetInt("saveScore", 40);
             store.SetString("listSlots", SlotsText(["1.......", Empty, Empty, Empty, Empty, Empty, Empty, Empty]));
             store.SetString("drag0", FlatTwo);
@@ -178,7 +179,7 @@ public sealed class SavedGameFlowTests
         }
     }
 
-    private static string Json(DragDetect piece) => SavedGame.WriteShape(piece.shape);
+    private static string Json(DragDetect piece) => SavedShape.Write(piece.shape);
 
     /// <summary>The first piece a fresh game of this seed draws, and its colour.</summary>
     private static (string Json, int Color) DrawnTray(ulong seed)

@@ -1,10 +1,11 @@
-using Cleargrid.App;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Tests.Game;
 using Cleargrid.Tests.Platform;
+
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Pieces;
 
@@ -18,16 +19,16 @@ public sealed class RemoteTierTableTests
     public void A_fetched_table_is_kept_for_the_next_run_and_applies_to_the_tier_in_use_from_the_next_refill()
     {
         using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"" + OnlySingles + "\"}"));
-        using var game = new GameSceneFixture(settings: GameFixture.NoAds with { ConfigUrl = server.Url() });
+        using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()));
         var tray = game.Tray.Select(p => SavedGameText(p)).ToList();
 
-        game.StepUntilDone(() => StaticGlobal.Instance!.loadingConfigComplete);
+        game.StepUntilDone(() => StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
         game.Step(2);
 
         Assert.Contains("Fetching data...", game.Log.Lines);
         Assert.Contains("Fetch completed successfully!", game.Log.Lines);
         Assert.Contains(game.Log.Lines, line => line.StartsWith("Remote data loaded and ready (last fetch time ", StringComparison.Ordinal));
-        Assert.Equal(OnlySingles, new FileKeyValueStore(game.Folder, new MemoryLog()).GetString(TierTableLoader.DATA_KEY));
+        Assert.Equal(OnlySingles, new FileKeyValueStore(game.Folder, new MemoryLog()).GetString(TierTableLoader.DataKey));
 
         // Same score, same tier index: the weights change all the same, and the pieces in the tray stay.
         Assert.Equal(0, game.Manager.currentDiffult);
@@ -44,29 +45,29 @@ public sealed class RemoteTierTableTests
     [Fact]
     public void The_kept_table_is_the_default_of_a_run_without_a_server_and_a_kept_text_that_is_no_table_is_passed_over()
     {
-        using (var offline = new GameSceneFixture(store => store.SetString(TierTableLoader.DATA_KEY, OnlySingles)))
+        using (var offline = new GameSceneFixture(store => store.SetString(TierTableLoader.DataKey, OnlySingles)))
         {
             Assert.Single(offline.Manager.difficultData);
             Assert.Contains("Fetch failed for unknown reason", offline.Log.Lines);
-            Assert.False(StaticGlobal.Instance!.loadingConfigComplete);
+            Assert.False(StaticGlobal.In(offline.Runtime)!.loadingConfigComplete);
         }
 
-        using var spoilt = new GameSceneFixture(store => store.SetString(TierTableLoader.DATA_KEY, "{'weight':"));
+        using var spoilt = new GameSceneFixture(store => store.SetString(TierTableLoader.DataKey, "{'weight':"));
         Assert.Equal(16, spoilt.Manager.difficultData.Length);
-        Assert.Equal("{'weight':", spoilt.Store.GetString(TierTableLoader.DATA_KEY));
+        Assert.Equal("{'weight':", spoilt.Store.GetString(TierTableLoader.DataKey));
     }
 
     [Fact]
     public void Too_many_requests_logs_the_throttle_end_and_keeps_the_flags()
     {
         using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", "30")] });
-        using var game = new GameSceneFixture(settings: GameFixture.NoAds with { ConfigUrl = server.Url() });
+        using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()));
 
         game.StepUntilDone(() => game.Log.Lines.Any(line => line.StartsWith("Fetch throttled until ", StringComparison.Ordinal)));
 
-        Assert.True(StaticGlobal.Instance!.isStartLoadingConfig);
-        Assert.False(StaticGlobal.Instance.loadingConfigComplete);
-        Assert.False(game.Store.HasKey(TierTableLoader.DATA_KEY));
+        Assert.True(StaticGlobal.In(game.Runtime)!.isStartLoadingConfig);
+        Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
+        Assert.False(game.Store.HasKey(TierTableLoader.DataKey));
     }
 
     public static TheoryData<string, TinyHttpServer.Answer> Failures => new()
@@ -82,15 +83,15 @@ public sealed class RemoteTierTableTests
     public void A_failed_fetch_logs_an_unknown_reason_and_keeps_the_built_in_table(string what, TinyHttpServer.Answer answer)
     {
         using var server = new TinyHttpServer(_ => answer);
-        var settings = GameFixture.NoAds with { ConfigUrl = server.Url(), RemoteTimeLimit = TimeSpan.FromMilliseconds(300) };
+        var settings = new GameSettings(ConfigUrl: server.Url()) { RemoteTimeLimit = TimeSpan.FromMilliseconds(300) };
         using var game = new GameSceneFixture(settings: settings);
 
         game.StepUntilDone(() => game.Log.Lines.Contains("Fetch failed for unknown reason"));
 
-        Assert.False(StaticGlobal.Instance!.loadingConfigComplete, what);
+        Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete, what);
         Assert.Equal(16, game.Manager.difficultData.Length);
-        Assert.False(game.Store.HasKey(TierTableLoader.DATA_KEY));
+        Assert.False(game.Store.HasKey(TierTableLoader.DataKey));
     }
 
-    private static string SavedGameText(DragDetect piece) => Cleargrid.Board.SavedGame.WriteShape(piece.shape);
+    private static string SavedGameText(DragDetect piece) => SavedShape.Write(piece.shape);
 }

@@ -134,7 +134,7 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.InRange(filled, 400, 600);
     }
 
-    private AdNetworkStandIn Make(AdSimulation simulation) => new(simulation, new SeededRandom(3), _runtime.MainThread, () => _runtime.Time, new MemoryLog());
+    private AdNetworkStandIn Make(AdSimulation simulation) => new(simulation, AdIdentifiers.DefaultProduction, new SeededRandom(3), _runtime.MainThread, () => _runtime.Time, new MemoryLog());
 
     /// <summary>Moves game time on to <paramref name="time"/> in one frame, which also delivers the queued events.</summary>
     private void At(double time) => _runtime.Step((float)(time - _runtime.Time));

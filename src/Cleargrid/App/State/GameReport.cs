@@ -1,4 +1,5 @@
 using Cleargrid.Game;
+using Cleargrid.Platform.Advertising;
 
 namespace Cleargrid.App.State;
 
@@ -25,5 +26,14 @@ public static class GameReport
             ["continue"] = game.popupContinue is { ActiveInTree: true },
             ["gameOver"] = game.popupGameOver is { IsShown: true },
         };
+        if (game.adsDemoScript is { } ads)
+        {
+            state.ad = ads.Showing switch
+            {
+                AdFormat.Interstitial => "interstitial",
+                AdFormat.Rewarded => "rewarded",
+                _ => "none",
+            };
+        }
     }
 }

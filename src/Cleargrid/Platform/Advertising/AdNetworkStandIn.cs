@@ -25,9 +25,10 @@ public sealed class AdNetworkStandIn
     private double _shownAt;
     private bool _rewardGranted;
 
+    /// <param name="production">The identifiers of the game's own units; the test identifiers are <see cref="AdIdentifiers.Test"/>.</param>
     /// <param name="fillRandom">Draws the fill of each load; a source of its own, so that advertisements never change the game's draws.</param>
     /// <param name="clock">Game time in seconds.</param>
-    public AdNetworkStandIn(AdSimulation simulation, IRandomSource fillRandom, MainThreadQueue queue, Func<double> clock, ILog log)
+    public AdNetworkStandIn(AdSimulation simulation, AdIdentifiers production, IRandomSource fillRandom, MainThreadQueue queue, Func<double> clock, ILog log)
     {
         ArgumentNullException.ThrowIfNull(simulation);
         if (!double.IsFinite(simulation.LoadDelaySeconds) || simulation.LoadDelaySeconds < 0)
@@ -41,6 +42,7 @@ public sealed class AdNetworkStandIn
         }
 
         Simulation = simulation;
+        Production = production ?? throw new ArgumentNullException(nameof(production));
         _fillRandom = fillRandom ?? throw new ArgumentNullException(nameof(fillRandom));
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
@@ -48,6 +50,8 @@ public sealed class AdNetworkStandIn
     }
 
     public AdSimulation Simulation { get; }
+
+    public AdIdentifiers Production { get; }
 
     /// <summary>The application identifier the network was started with; none before.</summary>
     public string? AppId { get; private set; }
