@@ -9,8 +9,11 @@ public static class AtomicFile
     /// Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, forces it to disk and
     /// renames it over <paramref name="path"/>. Null when it worked; else why not (the old file is then unchanged).
     /// </summary>
-    public static string? Write(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="folderSyncProblem">Why the folder's entries could not be forced to disk after the rename, if so:
+    /// the new file is in place, but a power cut could still bring the old one back.</param>
+    public static string? Write(string path, ReadOnlySpan<byte> bytes, out string? folderSyncProblem)
     {
+        folderSyncProblem = null;
         ArgumentException.ThrowIfNullOrEmpty(path);
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -40,9 +43,8 @@ public static class AtomicFile
             return e.Message;
         }
 
-        // The rename is only durable once the folder's entries are on disk too; a failure there is not worth
-        // failing the write for, as the new file is already in place.
-        _ = DirectorySync.Flush(folder);
+        // The rename is only durable once the folder's entries are on disk too.
+        folderSyncProblem = DirectorySync.Flush(folder);
         return null;
     }
 }

@@ -14,7 +14,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 {
     public const string FileName = "prefs.json";
 
-    public const string TemporarySuffix = ".tmp";
+    public const string TemporarySuffix = AtomicFile.TemporarySuffix;
 
     public const string AsideMarker = ".corrupt-";
 
@@ -105,30 +105,16 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
 
         var bytes = s_strictUtf8.GetBytes(Serialize());
-        try
+        if (AtomicFile.Write(FilePath, bytes, out var folderProblem) is { } problem)
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(_temporaryPath, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"could not save {FilePath}: {e.Message}; the file on disk is unchanged");
-            TryDelete(_temporaryPath);
+            _log.Error($"could not save {FilePath}: {problem}; the file on disk is unchanged");
             return;
         }
 
-        // The rename is only durable once the folder's entries are on disk too.
-        var problem = DirectorySync.Flush(Folder);
-        if (problem is not null && !_folderSyncReported)
+        if (folderProblem is not null && !_folderSyncReported)
         {
             _folderSyncReported = true;
-            _log.Error($"could not flush the folder {Folder} after saving {FileName}: {problem}");
+            _log.Error($"could not flush the folder {Folder} after saving {FileName}: {folderProblem}");
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class AdsController : Behavior
     private AdNetworkStandIn? _network;
 
     /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // The callback type keeps the name the game design gives it.
+#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
     public delegate void callback();
 #pragma warning restore IDE1006, CS8981
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -136,7 +137,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             _active = values;
         }
 
-        if (_filePath is not null && AtomicFile.Write(_filePath, s_strictUtf8.GetBytes(JsonConvert.SerializeObject(values))) is { } problem)
+        if (_filePath is not null && AtomicFile.Write(_filePath, s_strictUtf8.GetBytes(Json.Write(values)), out _) is { } problem)
         {
             _log.Error($"could not keep the remote configuration in {_filePath}: {problem}; this run uses it all the same");
         }

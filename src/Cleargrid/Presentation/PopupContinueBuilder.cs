@@ -23,30 +23,13 @@ public static class PopupContinueBuilder
 
     public static readonly ButtonLook Secondary = new(Rgba.FromHex("#2C4583"), Rgba.FromHex("#1A2C5C"), Palette.Text, 54f);
 
-    private static readonly Rgba s_cardEdge = Rgba.FromHex("#2C4583");
-    private static readonly Rgba s_card = Rgba.FromHex("#14264F");
-
     /// <summary>Builds the popup under <paramref name="canvas"/>; the buttons call <paramref name="onWatch"/> and <paramref name="onClose"/>.</summary>
     public static Node Build(Node canvas, SpriteArt art, Action? onWatch, Action? onClose)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
-        var root = SceneKit.Element(canvas, RootName, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
-        root.Active = false;
-        var veil = root.Add<UiImage>();
-        veil.Sprite = art.White;
-        veil.Color = Palette.Overlay;
-        veil.BlocksTouch = true;
-
-        var card = root.CreateChild("card");
-        card.LocalPosition = new Vector3(0f, 40f, 0f);
-        var pop = card.Add<PopIn>();
-        pop.From = 0.86f;
-        pop.Seconds = 0.35f;
-        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(884f, 820f));
-        SceneKit.Image(card, "card-edge", art.Panel, s_cardEdge, Vector2.Zero, new Vector2(880f, 820f));
-        SceneKit.Image(card, "card-face", art.Panel, s_card, Vector2.Zero, new Vector2(860f, 800f));
-        SceneKit.Label(card, "title", Title, 84f, Palette.Text, new Vector2(0f, 300f), new Vector2(800f, 110f));
+        var root = PopupCard.Veil(canvas, RootName, art, blocksTouch: true);
+        var card = PopupCard.Build(root, art, 820f, Title);
         SceneKit.Label(card, "offer", "Watch an ad and a cross", 50f, Palette.TextMuted, new Vector2(0f, 170f), new Vector2(800f, 70f));
         SceneKit.Label(card, "offer-2", "clears through the board", 50f, Palette.TextMuted, new Vector2(0f, 105f), new Vector2(800f, 70f));
 

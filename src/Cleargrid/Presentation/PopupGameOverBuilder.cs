@@ -23,8 +23,6 @@ public static class PopupGameOverBuilder
 
     public const string Title = "Game over";
 
-    private static readonly Rgba s_cardEdge = Rgba.FromHex("#2C4583");
-    private static readonly Rgba s_card = Rgba.FromHex("#14264F");
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
     private static readonly Rgba s_emptyStar = Rgba.FromHex("#2A3F7A");
 
@@ -43,23 +41,9 @@ public static class PopupGameOverBuilder
         popup.spin = sounds.Spin;
 
         // The veil catches touches only once the popup is in; until then the board under it still sees them.
-        var panelNode = SceneKit.Element(root, PanelName, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
-        panelNode.Active = false;
-        var veil = panelNode.Add<UiImage>();
-        veil.Sprite = art.White;
-        veil.Color = Palette.Overlay;
-        veil.BlocksTouch = false;
+        var panelNode = PopupCard.Veil(root, PanelName, art, blocksTouch: false);
         popup.gameOverPanel = panelNode.Add<FadeGroup>();
-
-        var card = panelNode.CreateChild("card");
-        card.LocalPosition = new Vector3(0f, 40f, 0f);
-        var cardPop = card.Add<PopIn>();
-        cardPop.From = 0.86f;
-        cardPop.Seconds = 0.35f;
-        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(884f, 1100f));
-        SceneKit.Image(card, "card-edge", art.Panel, s_cardEdge, Vector2.Zero, new Vector2(880f, 1100f));
-        SceneKit.Image(card, "card-face", art.Panel, s_card, Vector2.Zero, new Vector2(860f, 1080f));
-        SceneKit.Label(card, "title", Title, 84f, Palette.Text, new Vector2(0f, 440f), new Vector2(800f, 110f));
+        var card = PopupCard.Build(panelNode, art, 1100f, Title);
 
         popup.effStar = BuildBurst(card, effects);
         BuildStars(card, "star-slots", effects.StarSocket, s_emptyStar, pop: false).Active = true;

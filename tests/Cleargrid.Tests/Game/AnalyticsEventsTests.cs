@@ -12,12 +12,8 @@ public sealed class AnalyticsEventsTests
         using var game = new GameSceneFixture();
         var startTypes = game.Tray.Select(p => p.shapeType.ToString()).ToList();
 
-        // The helpers below show shapes without drawing them, so the pieces keep the types they drew.
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Big(1);
-        game.Use(2);
-        game.Drop(0, 6, 0);
+        // The end of moves shows its shapes without drawing them, so the pieces keep the types they drew.
+        game.EndMoves();
 
         var events = File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(line => Json.Read<JObject>(line)!).ToList();
 

@@ -56,7 +56,8 @@ public sealed class ContinueTests
     public void Closing_the_advertisement_before_its_reward_shows_the_result()
     {
         using var game = new GameSceneFixture(ads: s_ads);
-        EndMoves(game);
+        game.EndMoves();
+        Assert.True(game.Manager.IsMovesOver);
 
         game.Play("wait 1.6\ntap continue-watch\nwait 2\ntap ad-close\nwait 0.5");
 
@@ -70,13 +71,15 @@ public sealed class ContinueTests
     {
         using (var declined = new GameSceneFixture(ads: s_ads))
         {
-            EndMoves(declined);
+            declined.EndMoves();
+        Assert.True(declined.Manager.IsMovesOver);
             declined.Play("wait 1.6\ntap continue-close\nframes 2");
             Assert.True(declined.State().popups!["gameOver"]);
         }
 
         using var unfilled = new GameSceneFixture(ads: new AdSimulation(FillRate: 0));
-        EndMoves(unfilled);
+        unfilled.EndMoves();
+        Assert.True(unfilled.Manager.IsMovesOver);
         unfilled.Play("wait 1.6");
         Assert.True(unfilled.State().popups!["gameOver"]);
         Assert.False(unfilled.State().popups!["continue"]);
@@ -115,16 +118,6 @@ public sealed class ContinueTests
 
         game.Play("pause\nresume\nwait 1.1");
         Assert.Equal("interstitial", game.State().ad);
-    }
-
-    private static void EndMoves(GameSceneFixture game)
-    {
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Big(1);
-        game.Use(2);
-        game.Play("drag 0 6 0");
-        Assert.True(game.Manager.IsMovesOver);
     }
 
     private static string Uncoloured(string row) => new([.. row.Select(c => c == '.' ? '.' : '1')]);

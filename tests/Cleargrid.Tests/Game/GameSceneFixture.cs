@@ -99,6 +99,16 @@ public sealed class GameSceneFixture : IDisposable
         }
     }
 
+    /// <summary>Ends the moves: the crowded board, a single block dropped at (6, 0), and a big square that fits nowhere.</summary>
+    public void EndMoves()
+    {
+        SetBoard(PlacementFlowTests.Crowded);
+        Single(0);
+        Big(1);
+        Use(2);
+        Drop(0, 6, 0);
+    }
+
     /// <summary>Plays an automation script to its end, one frame at a time, as the program does without a window.</summary>
     public void Play(string script)
     {

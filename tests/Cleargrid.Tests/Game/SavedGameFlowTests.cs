@@ -43,7 +43,8 @@ public sealed class SavedGameFlowTests
         using var game = new GameSceneFixture();
         game.Runtime.NotifyPause(true);
         Assert.True(OnDisk(game).HasKey("listSlots"));
-        EndMoves(game);
+        game.EndMoves();
+        Assert.True(game.Manager.IsMovesOver);
 
         // A pause inside the grey-out's second and a half, and one after the result: neither brings the game back.
         game.Runtime.NotifyPause(false);
@@ -150,16 +151,6 @@ public sealed class SavedGameFlowTests
     }
 
     private static readonly string BigText = "{\"totalBlock\":9,\"size1\":3,\"size2\":3,\"weight\":12,\"shapetype\":9,\"map\":[[1,1,1],[1,1,1],[1,1,1]],\"Point\":null}";
-
-    private static void EndMoves(GameSceneFixture game)
-    {
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Big(1);
-        game.Use(2);
-        game.Drop(0, 6, 0);
-        Assert.True(game.Manager.IsMovesOver);
-    }
 
     private static FileKeyValueStore OnDisk(GameSceneFixture game) => new(game.Folder, new MemoryLog());
 

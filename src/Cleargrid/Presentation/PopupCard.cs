@@ -1,0 +1,47 @@
+using System.Numerics;
+using Cleargrid.Art;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Presentation;
+
+/// <summary>The look the popups share: a dim veil over the whole screen and a rounded card on it that pops in each time it is shown.</summary>
+public static class PopupCard
+{
+    public const float Width = 880f;
+
+    public static readonly Rgba Edge = Rgba.FromHex("#2C4583");
+
+    public static readonly Rgba Face = Rgba.FromHex("#14264F");
+
+    /// <summary>A hidden veil named <paramref name="name"/> that covers the screen; it catches presses when <paramref name="blocksTouch"/>.</summary>
+    public static Node Veil(Node parent, string name, SpriteArt art, bool blocksTouch)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var node = SceneKit.Element(parent, name, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        node.Active = false;
+        var veil = node.Add<UiImage>();
+        veil.Sprite = art.White;
+        veil.Color = Palette.Overlay;
+        veil.BlocksTouch = blocksTouch;
+        return node;
+    }
+
+    /// <summary>A card of <paramref name="height"/> with its shadow, edge and face, and <paramref name="title"/> near its top.</summary>
+    public static Node Build(Node veil, SpriteArt art, float height, string title)
+    {
+        ArgumentNullException.ThrowIfNull(veil);
+        ArgumentNullException.ThrowIfNull(art);
+        var card = veil.CreateChild("card");
+        card.LocalPosition = new Vector3(0f, 40f, 0f);
+        var pop = card.Add<PopIn>();
+        pop.From = 0.86f;
+        pop.Seconds = 0.35f;
+        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(Width + 4f, height));
+        SceneKit.Image(card, "card-edge", art.Panel, Edge, Vector2.Zero, new Vector2(Width, height));
+        SceneKit.Image(card, "card-face", art.Panel, Face, Vector2.Zero, new Vector2(Width - 20f, height - 20f));
+        SceneKit.Label(card, "title", title, 84f, Palette.Text, new Vector2(0f, (height / 2f) - 110f), new Vector2(800f, 110f));
+        return card;
+    }
+}
