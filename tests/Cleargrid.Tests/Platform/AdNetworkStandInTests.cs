@@ -1,7 +1,6 @@
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Storage;
 using Cleargrid.Platform.Advertising;
 
 namespace Cleargrid.Tests.Platform;
@@ -9,17 +8,12 @@ namespace Cleargrid.Tests.Platform;
 /// <summary>The simulated network on a bare engine, whose frames move game time and drain the main-thread queue.</summary>
 public sealed class AdNetworkStandInTests : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-ads-").FullName;
     private readonly List<string> _events = [];
-    private readonly Runtime _runtime;
+    private readonly TestRun _run = new((store, log) => new Runtime(store, new SeededRandom(1), log));
 
-    public AdNetworkStandInTests()
-    {
-        var log = new MemoryLog();
-        _runtime = new Runtime(new FileKeyValueStore(_folder, log), new SeededRandom(1), log);
-    }
+    private Runtime Runtime => _run.Runtime;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_load_is_ready_after_the_delay_and_spent_once_shown()
@@ -134,13 +128,13 @@ public sealed class AdNetworkStandInTests : IDisposable
         Assert.InRange(filled, 400, 600);
     }
 
-    private AdNetworkStandIn Make(AdSimulation simulation) => new(simulation, AdIdentifiers.DefaultProduction, new SeededRandom(3), _runtime.MainThread, () => _runtime.Time, new MemoryLog());
+    private AdNetworkStandIn Make(AdSimulation simulation) => new(simulation, AdIdentifiers.DefaultProduction, new SeededRandom(3), Runtime.MainThread, () => Runtime.Time, new MemoryLog());
 
     /// <summary>Moves game time on to <paramref name="time"/> in one frame, which also delivers the queued events.</summary>
-    private void At(double time) => _runtime.Step((float)(time - _runtime.Time));
+    private void At(double time) => Runtime.Step((float)(time - Runtime.Time));
 
     /// <summary>A frame that takes no time: the queued events reach their handlers.</summary>
-    private void Deliver() => _runtime.Step(0f);
+    private void Deliver() => Runtime.Step(0f);
 
     private void Watch(AdInterstitial ad)
     {
