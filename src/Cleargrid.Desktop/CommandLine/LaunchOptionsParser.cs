@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
+using Cleargrid.Platform;
 
 namespace Cleargrid.Desktop.CommandLine;
 
@@ -188,13 +189,11 @@ public static class LaunchOptionsParser
         public Option<Uri?> ConfigUrl { get; } = new("--config-url")
         {
             HelpName = "URL",
-            Description = "Address of the remote configuration (an absolute http or https URL).",
+            Description = "Address of the remote configuration, an absolute http or https URL (else remoteConfigUrl in settings.json).",
             CustomParser = result =>
             {
                 var text = result.Tokens[0].Value;
-                if (Uri.TryCreate(text, UriKind.Absolute, out var uri)
-                    && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-                    && uri.Host.Length > 0)
+                if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && HttpRemoteConfig.IsWebAddress(uri))
                 {
                     return uri;
                 }

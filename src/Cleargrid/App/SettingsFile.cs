@@ -1,5 +1,6 @@
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Serialization;
+using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
 using Newtonsoft.Json.Linq;
 
@@ -63,7 +64,7 @@ public sealed record SettingsFile(Uri? RemoteConfigUrl, AdIdentifiers Production
         Uri? address = null;
         if (Text(root, "remoteConfigUrl", where, log) is { } url)
         {
-            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+            if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && HttpRemoteConfig.IsWebAddress(uri))
             {
                 address = uri;
             }

@@ -74,7 +74,7 @@ public sealed partial class GameManager
 
     protected override void OnPause(bool paused)
     {
-        Log.Info(paused ? "True" : "False");
+        Log.Info(paused ? "app paused: True" : "app paused: False");
         SaveState();
         if (StaticGlobal.In(Runtime) is not { } shared)
         {

@@ -199,7 +199,7 @@ public sealed partial class GameManager : Behavior
     /// <summary>The break effects and praise words of a clear.</summary>
     public ClearEffects Effects { get; } = new();
 
-    /// <summary>The grey-out step has run: the moves are over and the game-over step is on its way.</summary>
+    /// <summary>The grey-out step has run: the moves are over, and the continue offer or the result is on its way; a continue clears it.</summary>
     public bool IsMovesOver { get; private set; }
 
     /// <summary>This game has used its one continue.</summary>

@@ -59,6 +59,10 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         LoadActivated();
     }
 
+    /// <summary>An absolute http or https address with a host: the only kind fetched from, also after a redirect.</summary>
+    public static bool IsWebAddress(Uri address) =>
+        address is { IsAbsoluteUri: true } && (address.Scheme == Uri.UriSchemeHttp || address.Scheme == Uri.UriSchemeHttps) && address.Host.Length > 0;
+
     public FetchReport Report
     {
         get
@@ -171,9 +175,9 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         {
             for (var hop = 0; ; hop++)
             {
-                if (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+                if (!IsWebAddress(address))
                 {
-                    return Fail($"a redirect led to {address.Scheme}:, which is neither http nor https");
+                    return Fail(hop == 0 ? "is not an http or https address" : $"redirected to {address.Scheme}:, which is neither http nor https");
                 }
 
                 using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
