@@ -24,21 +24,28 @@ public sealed class MainThreadQueue
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(step);
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        task.ContinueWith(
-            ended => Post(() =>
+        void Hand(Task ended) => Post(() =>
+        {
+            try
             {
-                try
-                {
-                    step(ended);
-                }
-                finally
-                {
-                    done.SetResult();
-                }
-            }),
-            CancellationToken.None,
-            TaskContinuationOptions.None,
-            TaskScheduler.Default);
+                step(ended);
+            }
+            finally
+            {
+                done.SetResult();
+            }
+        });
+
+        // A task that has already ended is handed over now, so its step runs in the very next frame.
+        if (task.IsCompleted)
+        {
+            Hand(task);
+        }
+        else
+        {
+            task.ContinueWith(Hand, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        }
+
         return done.Task;
     }
 

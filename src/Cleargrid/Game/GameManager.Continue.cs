@@ -85,7 +85,7 @@ public sealed partial class GameManager
     public void Continue()
     {
         IsContinueUsed = true;
-        SetWaitForEffect(true);
+        ClearSequence.SetWaitForEffect(this, true);
         if (popupContinue is not null)
         {
             popupContinue.Active = false;
@@ -121,7 +121,7 @@ public sealed partial class GameManager
 
         SaveState();
         yield return Wait.EndOfFrame;
-        SetWaitForEffect(false);
+        ClearSequence.SetWaitForEffect(this, false);
     }
 
     /// <summary>Asks for an interstitial advertisement once the result popup is in.</summary>

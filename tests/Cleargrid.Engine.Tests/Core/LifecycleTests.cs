@@ -132,6 +132,29 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void The_step_after_a_task_runs_on_the_main_thread_in_a_frame_and_then_ends_the_returned_task()
+    {
+        var threads = new List<int>();
+        var ended = _engine.Runtime.MainThread.AfterTask(Task.CompletedTask, _ => threads.Add(Environment.CurrentManagedThreadId));
+        var background = new TaskCompletionSource();
+        var later = _engine.Runtime.MainThread.AfterTask(background.Task, task => threads.Add(task.IsFaulted ? -1 : Environment.CurrentManagedThreadId));
+        Assert.Empty(threads);
+
+        // An ended task is handed over at once: the very next frame runs its step.
+        _engine.Step();
+        Assert.Equal([Environment.CurrentManagedThreadId], threads);
+        Assert.True(ended.IsCompleted);
+
+        // A task that ends later is handed over from the thread it ended on; its step still waits for a frame.
+        background.SetException(new InvalidOperationException("failed"));
+        Assert.True(SpinWait.SpinUntil(() => _engine.Runtime.MainThread.Pending > 0, TimeSpan.FromSeconds(30)));
+        Assert.Single(threads);
+        _engine.Step();
+        Assert.Equal([Environment.CurrentManagedThreadId, -1], threads);
+        Assert.True(later.IsCompleted);
+    }
+
+    [Fact]
     public void World_position_round_trips_through_scaled_and_rotated_parents()
     {
         var parent = _engine.Runtime.CreateNode("parent");

@@ -48,7 +48,7 @@ public sealed class RemoteTierTableTests
         using (var offline = new GameSceneFixture(store => store.SetString(TierTableLoader.DataKey, OnlySingles)))
         {
             Assert.Single(offline.Manager.difficultData);
-            Assert.Contains("Fetch failed for unknown reason", offline.Log.Lines);
+            offline.StepUntilDone(() => offline.Log.Lines.Contains("Fetch failed for unknown reason"));
             Assert.False(StaticGlobal.In(offline.Runtime)!.loadingConfigComplete);
         }
 
