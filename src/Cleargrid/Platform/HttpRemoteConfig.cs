@@ -102,7 +102,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 return;
             }
 
-            if (!_developerMode && _fetched is not null && _report.Outcome == FetchOutcome.Success && now - _report.LastFetchAt < cacheExpiration)
+            if (!_developerMode && _report.Outcome == FetchOutcome.Success && now - _report.LastFetchAt < cacheExpiration)
             {
                 return;
             }
@@ -110,7 +110,25 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             _report = _report with { Outcome = FetchOutcome.Pending, Reason = FetchFailure.Invalid };
         }
 
-        var (values, reason, throttledUntil) = await FetchValues().ConfigureAwait(false);
+        Dictionary<string, string>? values;
+        FetchFailure reason;
+        DateTimeOffset? throttledUntil;
+        try
+        {
+            (values, reason, throttledUntil) = await FetchValues().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong, the fetch is over and failed; the task still reports the fault.
+            lock (_gate)
+            {
+                _report = new FetchReport(FetchOutcome.Failure, FetchFailure.Error, _clock.GetUtcNow(), _report.ThrottledUntil);
+            }
+
+            _log.Error($"the remote configuration fetch failed: {e}");
+            throw;
+        }
+
         lock (_gate)
         {
             var now = _clock.GetUtcNow();
