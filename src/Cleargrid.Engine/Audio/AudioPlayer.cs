@@ -9,6 +9,7 @@ namespace Cleargrid.Engine.Audio;
 public sealed class AudioPlayer : Behavior
 {
     private int _loopHandle;
+    private bool _loopWanted;
 
     /// <summary>The player's own clip, started by <see cref="Play"/>.</summary>
     public AudioClip? Clip { get; set; }
@@ -17,22 +18,32 @@ public sealed class AudioPlayer : Behavior
 
     private bool _mute;
 
-    /// <summary>Silences the player; muting stops its loop.</summary>
+    /// <summary>Silences the player: a running loop falls silent and starts again when the player is unmuted.</summary>
     public bool Mute
     {
         get => _mute;
         set
         {
+            if (_mute == value)
+            {
+                return;
+            }
+
             _mute = value;
             if (value)
             {
-                Stop();
+                StopOutputLoop();
+            }
+            else if (_loopWanted)
+            {
+                StartOutputLoop();
             }
         }
     }
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>True while the player's own loop sounds (started and not muted).</summary>
     public bool IsPlaying => _loopHandle != 0;
 
     public void PlayOneShot(AudioClip? clip)
@@ -46,25 +57,44 @@ public sealed class AudioPlayer : Behavior
     }
 
     /// <summary>Starts the player's own clip: repeating when <see cref="Loop"/> is set, else once.</summary>
+    /// <remarks>A loop started while muted sounds once the player is unmuted.</remarks>
     public void Play()
     {
         Stop();
-        if (Clip is null || Mute || Output is not { } output)
+        if (Clip is null)
         {
             return;
         }
 
         if (Loop)
         {
-            _loopHandle = output.StartLoop(Clip, Volume);
+            _loopWanted = true;
+            if (!Mute)
+            {
+                StartOutputLoop();
+            }
         }
-        else
+        else if (!Mute && Output is { } output)
         {
             output.PlayOnce(Clip, Volume);
         }
     }
 
     public void Stop()
+    {
+        _loopWanted = false;
+        StopOutputLoop();
+    }
+
+    private void StartOutputLoop()
+    {
+        if (Clip is not null && _loopHandle == 0 && Output is { } output)
+        {
+            _loopHandle = output.StartLoop(Clip, Volume);
+        }
+    }
+
+    private void StopOutputLoop()
     {
         if (_loopHandle == 0)
         {

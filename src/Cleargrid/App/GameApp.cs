@@ -31,7 +31,9 @@ public static class GameApp
         var fillSeed = (random is SeededRandom seeded ? seeded.Seed : 0) ^ AdFillSeedSalt;
         runtime.Services.Set(new AdNetworkStandIn(ads ?? new AdSimulation(), productionAds ?? AdIdentifiers.DefaultProduction, new SeededRandom(fillSeed), runtime.MainThread, () => runtime.Time, log));
         runtime.Services.Set(new SpriteArt());
-        runtime.Services.Set(new SoundArt());
+        var sounds = new SoundArt();
+        runtime.Services.Set(sounds);
+        runtime.Services.Set<IResourceLoader>(new PackagedResources(sounds));
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);

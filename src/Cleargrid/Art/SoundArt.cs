@@ -13,14 +13,19 @@ public sealed class SoundArt
     /// <summary>One tick of the score count-up; the clip is exactly one period, so looping it makes an even ticking.</summary>
     public const double SpinPeriod = 0.055;
 
-    /// <summary>The pitches of the clear sounds, semitones from A4: a rising C major arpeggio, C5 to C6.</summary>
-    private static readonly int[] s_hitNotes = [3, 7, 10, 15];
+    /// <summary>Length of the music clip: four chords of four seconds.</summary>
+    public const double MusicSeconds = 16;
+
+    /// <summary>The pitches of the clear sounds, semitones from A4: a rising major pentatonic, C5 to C6.</summary>
+    private static readonly int[] s_hitNotes = [3, 5, 7, 10, 12, 15];
 
     private readonly AudioClip[] _hits;
 
     public SoundArt()
     {
+        BestScore = new AudioClip("best_score", 1.4, Fanfare);
         BlockSelect = new AudioClip("block_select_2", 0.08, PickUp);
+        ButtonClick = new AudioClip("button", 0.09, Tap);
         GameOver = new AudioClip("game_over", 1.3, Descent);
         _hits = new AudioClip[s_hitNotes.Length];
         for (var i = 0; i < _hits.Length; i++)
@@ -30,6 +35,7 @@ public sealed class SoundArt
         }
 
         HitLine = new AudioClip("hit_line2", 0.26, Thud);
+        Music = new AudioClip("music", MusicSeconds, Calm);
         OverBest = new AudioClip("over_best", 0.8, Sparkle);
         Place = new AudioClip("PlaceAud", 0.14, Click);
         PopupStar = new AudioClip("popup_star", 0.9, Chime);
@@ -37,8 +43,14 @@ public sealed class SoundArt
         Spin = new AudioClip("spin", SpinPeriod, Tick);
     }
 
+    /// <summary>A new best score: a bright rising fanfare, the opposite of <see cref="GameOver"/>.</summary>
+    public AudioClip BestScore { get; }
+
     /// <summary>A held piece first moves: a light, high tick.</summary>
     public AudioClip BlockSelect { get; }
+
+    /// <summary>A control is pressed: a soft, short tap.</summary>
+    public AudioClip ButtonClick { get; }
 
     /// <summary>The moves are over: three soft notes falling to a held low one.</summary>
     public AudioClip GameOver { get; }
@@ -48,6 +60,9 @@ public sealed class SoundArt
 
     /// <summary>A refused drop: a dull, low thud.</summary>
     public AudioClip HitLine { get; }
+
+    /// <summary>Calm music that loops: four slow chords under a sparse bell line.</summary>
+    public AudioClip Music { get; }
 
     /// <summary>Two or more lines at once: a quick bright run of bells.</summary>
     public AudioClip OverBest { get; }
@@ -64,7 +79,7 @@ public sealed class SoundArt
     /// <summary>Loops while the result popup counts the score up.</summary>
     public AudioClip Spin { get; }
 
-    public IEnumerable<AudioClip> All => [BlockSelect, GameOver, .. _hits, HitLine, OverBest, Place, PopupStar, StartPlay, Spin];
+    public IEnumerable<AudioClip> All => [BestScore, BlockSelect, ButtonClick, GameOver, .. _hits, HitLine, Music, OverBest, Place, PopupStar, StartPlay, Spin];
 
     /// <summary>The run's sounds, made and kept in the services on first use.</summary>
     public static SoundArt For(Runtime runtime)
@@ -78,6 +93,14 @@ public sealed class SoundArt
         var b = Synth.Buffer(rate, 0.08);
         Synth.Sine(b, rate, 0, 0.06, Synth.Note(19), Synth.Note(22), 0.26f, 0.002, 6);
         Synth.Triangle(b, rate, 0, 0.05, Synth.Note(7), Synth.Note(10), 0.1f, 0.002, 6);
+        return Synth.Finish(b, rate);
+    }
+
+    private static float[] Tap(int rate)
+    {
+        var b = Synth.Buffer(rate, 0.09);
+        Synth.Sine(b, rate, 0, 0.08, Synth.Note(10), Synth.Note(7), 0.22f, 0.002, 7);
+        Synth.Noise(b, rate, 0, 0.02, 0.08f, 4000, decay: 6, seed: 5);
         return Synth.Finish(b, rate);
     }
 
@@ -146,6 +169,60 @@ public sealed class SoundArt
         var top = Synth.Note(15);
         Synth.Triangle(b, rate, 0.27, 0.43, top * 0.985, top, 0.22f, 0.006, 3.5);
         Synth.Bell(b, rate, 0.27, 0.43, top, 0.14f, 4.5);
+        return Synth.Finish(b, rate);
+    }
+
+    private static float[] Fanfare(int rate)
+    {
+        var b = Synth.Buffer(rate, 1.4);
+        int[] run = [3, 7, 10, 15];
+        for (var i = 0; i < run.Length; i++)
+        {
+            var hz = Synth.Note(run[i]);
+            Synth.Triangle(b, rate, i * 0.11, 0.3, hz, hz, 0.16f, 0.004, 4);
+            Synth.Bell(b, rate, i * 0.11, 0.34, hz * 2, 0.07f, 5);
+        }
+
+        // A held major chord on top, with a shimmer, where the game-over sound sinks to one low note.
+        int[] chord = [15, 19, 22, 27];
+        foreach (var note in chord)
+        {
+            var hz = Synth.Note(note);
+            Synth.Triangle(b, rate, 0.44, 0.96, hz, hz, 0.09f, 0.01, 2.6, vibratoHz: 6, vibratoDepth: 0.004);
+        }
+
+        Synth.Bell(b, rate, 0.44, 0.96, Synth.Note(39), 0.08f, 4);
+        Synth.Noise(b, rate, 0.44, 0.8, 0.03f, 7000, highPass: true, attack: 0.05, decay: 3, seed: 61);
+        return Synth.Finish(b, rate);
+    }
+
+    /// <summary>
+    /// C, A minor, F and G, each a soft triangle pad that swells and fades within its four seconds, so the clip
+    /// starts and ends in silence and loops with one calm breath; a quiet bell picks notes of each chord.
+    /// </summary>
+    private static float[] Calm(int rate)
+    {
+        var b = Synth.Buffer(rate, MusicSeconds);
+        int[][] chords = [[-9, -5, -2, 3], [-12, -9, -5, 0], [-16, -12, -9, -4], [-14, -10, -7, -2]];
+        int[][] bells = [[10, 15, 7, 10], [7, 12, 3, 7], [8, 12, 3, 8], [10, 14, 5, 10]];
+        const double bar = MusicSeconds / 4;
+        for (var c = 0; c < chords.Length; c++)
+        {
+            var start = c * bar;
+            var length = c == chords.Length - 1 ? bar : bar + 0.6;
+            foreach (var note in chords[c])
+            {
+                var hz = Synth.Note(note);
+                Synth.Triangle(b, rate, start, length, hz, hz, 0.07f, 1.2, 1.4, vibratoHz: 0.3, vibratoDepth: 0.002);
+                Synth.Sine(b, rate, start, length, hz / 2, hz / 2, 0.04f, 1.2, 1.4);
+            }
+
+            for (var n = 0; n < bells[c].Length; n++)
+            {
+                Synth.Bell(b, rate, start + 0.5 + (n * 0.7), 1.4, Synth.Note(bells[c][n]), 0.045f, 4);
+            }
+        }
+
         return Synth.Finish(b, rate);
     }
 

@@ -59,5 +59,29 @@ public sealed class AudioPlayerTests : IDisposable
         Assert.False(synthesized);
     }
 
+    [Fact]
+    public void Muting_silences_a_loop_and_unmuting_brings_it_back_but_not_after_a_stop()
+    {
+        var player = _engine.Runtime.CreateNode("music").Add<AudioPlayer>();
+        player.Clip = _spin;
+        player.Loop = true;
+        player.Mute = true;
+        player.Play();
+        Assert.Empty(_output.Looping);
+
+        player.Mute = false;
+        Assert.Equal(["spin"], _output.Looping);
+        player.Mute = true;
+        Assert.False(player.IsPlaying);
+        player.Mute = false;
+        Assert.True(player.IsPlaying);
+
+        player.Stop();
+        player.Mute = true;
+        player.Mute = false;
+        Assert.Empty(_output.Looping);
+        Assert.Equal(4, _output.Events.Count);
+    }
+
     public void Dispose() => _engine.Dispose();
 }

@@ -15,8 +15,10 @@ public sealed class SoundArtTests
         var names = s_sounds.All.Select(c => c.Name).ToList();
 
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Subset(names.ToHashSet(), new HashSet<string> { "block_select_2", "game_over", "hit_line2", "over_best", "PlaceAud", "popup_star", "start_play", "spin" });
-        Assert.True(s_sounds.Hits.Count >= 3);
+        Assert.Subset(names.ToHashSet(), new HashSet<string> { "best_score", "block_select_2", "button", "game_over", "hit_line2", "music", "over_best", "PlaceAud", "popup_star", "start_play", "spin" });
+
+        // One clear sound for each number of lines a placement can clear at most, one to six.
+        Assert.Equal(6, s_sounds.Hits.Count);
         Assert.All(s_sounds.Hits, hit => Assert.Contains(hit.Name, names));
     }
 
@@ -48,10 +50,29 @@ public sealed class SoundArtTests
     }
 
     [Fact]
-    public void The_start_jingle_rises_and_the_game_over_sound_falls()
+    public void The_start_jingle_and_the_best_score_rise_and_the_game_over_sound_falls()
     {
         Assert.True(Pitch(s_sounds.StartPlay, 0.3, 0.6) > Pitch(s_sounds.StartPlay, 0.0, 0.08) * 1.5);
         Assert.True(Pitch(s_sounds.GameOver, 0.7, 1.2) < Pitch(s_sounds.GameOver, 0.0, 0.2) / 1.5);
+        Assert.True(Pitch(s_sounds.BestScore, 0.5, 1.2) > Pitch(s_sounds.BestScore, 0.0, 0.1) * 1.5);
+
+        // Their endings lie more than two octaves apart: nobody takes one for the other.
+        Assert.True(Pitch(s_sounds.BestScore, 0.5, 1.2) > Pitch(s_sounds.GameOver, 0.7, 1.2) * 4);
+    }
+
+    [Fact]
+    public void The_music_is_quieter_than_the_effects_over_its_whole_loop()
+    {
+        var music = s_sounds.Music.Samples;
+        var loudest = 0f;
+        for (var second = 0; second < (int)SoundArt.MusicSeconds; second++)
+        {
+            loudest = MathF.Max(loudest, Rms(music.Slice(second * s_sounds.Music.SampleRate, s_sounds.Music.SampleRate)));
+        }
+
+        // Music sits under the effects: even before the player's volume it is no louder than a clear sound.
+        Assert.True(loudest <= Rms(s_sounds.Hits[0].Samples[..(s_sounds.Hits[0].SampleRate / 5)]), $"music RMS {loudest}");
+        Assert.True(loudest > 0.01f, "the music is all but silent");
     }
 
     [Fact]
@@ -78,6 +99,17 @@ public sealed class SoundArtTests
         var registered = game.Runtime.Services.Get<SoundArt>();
 
         Assert.Same(registered, SoundArt.For(game.Runtime));
+    }
+
+    private static float Rms(ReadOnlySpan<float> samples)
+    {
+        var sum = 0.0;
+        foreach (var s in samples)
+        {
+            sum += s * s;
+        }
+
+        return (float)Math.Sqrt(sum / samples.Length);
     }
 
     /// <summary>The strongest frequency of a stretch of a clip, scanned from 50 Hz to 2.5 kHz in steps of 2 Hz.</summary>
