@@ -21,6 +21,9 @@ public sealed class Pointer
 
     public bool IsDown { get; private set; }
 
+    /// <summary>Raised after each pointer event has been handed to its element, for watchers of the whole screen (gestures).</summary>
+    public event Action<PointerEvent>? Dispatched;
+
     public void QueueDown(Vector2 screen) => _queued.Enqueue(new PointerEvent(PointerEventKind.Down, screen, default));
 
     public void QueueMove(Vector2 screen) => _queued.Enqueue(new PointerEvent(PointerEventKind.Move, screen, default));
@@ -70,7 +73,11 @@ public sealed class Pointer
                 case PointerEventKind.Up when IsDown:
                     Release(pointer);
                     break;
+                case PointerEventKind.Up:
+                    continue;
             }
+
+            Dispatched?.Invoke(pointer);
         }
     }
 
