@@ -17,14 +17,18 @@ public sealed class SpriteArt
     public const int SoftCircleSize = 64;
 
     private readonly Sprite[] _blocks;
+    private readonly Sprite[] _markedBlocks;
 
     public SpriteArt()
     {
         _blocks = new Sprite[Palette.Blocks.Count];
+        _markedBlocks = new Sprite[Palette.Blocks.Count];
         for (var i = 0; i < _blocks.Length; i++)
         {
             var color = Palette.Blocks[i];
+            var index = i;
             _blocks[i] = new Sprite($"block-{i}", BlockSize, BlockSize, (pixels, w, h) => SpritePainter.PaintBlock(pixels, w, h, color, Palette.Shadow));
+            _markedBlocks[i] = new Sprite($"block-{i}-marked", BlockSize, BlockSize, (pixels, w, h) => PatternPainter.PaintMarkedBlock(pixels, w, h, color, Palette.Shadow, index));
         }
 
         // Neutral shading (towards black, not navy) keeps the grey block grey when it is tinted.
@@ -49,12 +53,27 @@ public sealed class SpriteArt
     /// <summary>One white pixel, stretched and tinted for plain fills.</summary>
     public Sprite White { get; }
 
-    public IEnumerable<Sprite> All => _blocks.Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White]);
+    public IEnumerable<Sprite> All => _blocks.Concat(_markedBlocks).Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White]);
 
     public Sprite Block(int colorIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(colorIndex);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(colorIndex, _blocks.Length);
         return _blocks[colorIndex];
+    }
+
+    /// <summary>The block of that colour with its colour-blind mark, one distinct shape per colour.</summary>
+    public Sprite MarkedBlock(int colorIndex)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(colorIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(colorIndex, _markedBlocks.Length);
+        return _markedBlocks[colorIndex];
+    }
+
+    /// <summary>The same block with or without its mark; any other sprite as it is.</summary>
+    public Sprite WithMarks(Sprite sprite, bool marked)
+    {
+        var index = Array.IndexOf(marked ? _blocks : _markedBlocks, sprite);
+        return index < 0 ? sprite : (marked ? _markedBlocks : _blocks)[index];
     }
 }
