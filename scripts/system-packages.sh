@@ -2,11 +2,18 @@
 # virtual screen needs (a virtual screen, software OpenGL, a font and fontconfig). Does nothing when they are there.
 packages=(xvfb xauth libx11-6 libgl1-mesa-dri libgl1 libegl1 libglx-mesa0 fonts-dejavu-core fontconfig)
 
+# ./test also wants a sound server with a null sink and its recorder, to hear what the window plays.
+sound_packages=(pulseaudio pulseaudio-utils)
+
+# install_missing WHO [PACKAGE...]: the packages given, else those above.
 install_missing() {
   local who="$1"
+  shift
+  local wanted=("$@")
+  [ "${#wanted[@]}" -eq 0 ] && wanted=("${packages[@]}")
   command -v dpkg-query >/dev/null 2>&1 || return 0
   local missing=() package
-  for package in "${packages[@]}"; do
+  for package in "${wanted[@]}"; do
     if ! dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed'; then
       missing+=("$package")
     fi

@@ -39,6 +39,7 @@ public sealed class Runtime
         Calls = new CallScheduler(this);
         Tweens = new TweenSystem(this);
         Pointer = new Pointer(this);
+        Keyboard = new Keyboard(this);
         s_current = this;
     }
 
@@ -60,6 +61,8 @@ public sealed class Runtime
     public Camera Camera { get; } = new();
 
     public Pointer Pointer { get; }
+
+    public Keyboard Keyboard { get; }
 
     public RoutineScheduler Routines { get; }
 
@@ -139,6 +142,7 @@ public sealed class Runtime
             Lifecycle.RunBegins();
             MainThread.Drain();
             Pointer.Dispatch();
+            Keyboard.Dispatch();
             Lifecycle.RunFrames();
             Routines.ResumeTimed();
             Calls.RunDue();

@@ -30,6 +30,8 @@ public sealed class Pointer
 
     public void QueueUp(Vector2 screen) => _queued.Enqueue(new PointerEvent(PointerEventKind.Up, screen, default));
 
+    public void QueueSecondaryDown(Vector2 screen) => _queued.Enqueue(new PointerEvent(PointerEventKind.SecondaryDown, screen, default));
+
     /// <summary>The element that would take a press at this world point, or none.</summary>
     public IPressTarget? HitTest(Vector2 world)
     {

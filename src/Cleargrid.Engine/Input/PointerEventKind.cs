@@ -5,4 +5,7 @@ public enum PointerEventKind
     Down,
     Move,
     Up,
+
+    /// <summary>The other button (a right click) went down: offered only to watchers of <see cref="Pointer.Dispatched"/>.</summary>
+    SecondaryDown,
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cleargrid.Engine.Input;
 
 namespace Cleargrid.App.Automation;
 
@@ -103,6 +104,10 @@ public static class ScriptParser
                 return new DragCommand(lineNumber, ParsePieceIndex(values[0]), ParseInteger(name, "COL", values[1]), ParseInteger(name, "ROW", values[2]));
             case "tap":
                 return new TapCommand(lineNumber, RestOfLine(name, rest, "NAME"));
+            case "key":
+                Expect(name, values, "NAME");
+                return new KeyCommand(lineNumber, Keyboard.FromName(values[0])
+                    ?? throw new FormatException($"'key' needs NAME as one of 1, 2, 3, left, right, up, down, enter, space, escape, f11, got '{values[0]}'"));
             case "dump":
                 return new DumpCommand(lineNumber, RestOfLine(name, rest, "FILE"));
             case "screenshot":
@@ -126,7 +131,7 @@ public static class ScriptParser
         }
     }
 
-    private static bool IsKnown(string name) => name is "wait" or "frames" or "down" or "move" or "up" or "drag" or "tap"
+    private static bool IsKnown(string name) => name is "wait" or "frames" or "down" or "move" or "up" or "drag" or "tap" or "key"
         or "pause" or "resume" or "quit" or "dump" or "screenshot";
 
     private static void Expect(string name, string[] values, params string[] parameters)

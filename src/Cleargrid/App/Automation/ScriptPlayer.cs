@@ -68,6 +68,9 @@ public sealed class ScriptPlayer
             case PointerUpCommand:
                 _runtime.Pointer.QueueUp(_runtime.Pointer.ScreenPosition);
                 return true;
+            case KeyCommand key:
+                _runtime.Keyboard.QueuePress(key.Key);
+                return true;
             case PauseCommand:
                 _runtime.NotifyPause(true);
                 return false;

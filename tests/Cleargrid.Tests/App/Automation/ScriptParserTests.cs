@@ -1,4 +1,5 @@
 using Cleargrid.App.Automation;
+using Cleargrid.Engine.Input;
 
 namespace Cleargrid.Tests.App.Automation;
 
@@ -18,6 +19,9 @@ public sealed class ScriptParserTests
         { "drag 2 -1 9", new DragCommand(1, 2, -1, 9) },
         { "tap Settings", new TapCommand(1, "Settings") },
         { "tap Play Again", new TapCommand(1, "Play Again") },
+        { "key 2", new KeyCommand(1, Key.Digit2) },
+        { "key down", new KeyCommand(1, Key.Down) },
+        { "key escape", new KeyCommand(1, Key.Escape) },
         { "pause", new PauseCommand(1) },
         { "resume", new ResumeCommand(1) },
         { "quit", new QuitCommand(1) },
@@ -78,6 +82,9 @@ public sealed class ScriptParserTests
     [InlineData("drag 0 0 1.5", "ROW")]
     [InlineData("tap", "'tap' needs a NAME")]
     [InlineData("tap # nothing left", "'tap' needs a NAME")]
+    [InlineData("key", "'key' needs 1 value")]
+    [InlineData("key shift", "'shift'")]
+    [InlineData("key 1 2", "'key' needs 1 value")]
     [InlineData("pause 1", "'pause' takes no values")]
     [InlineData("resume x", "'resume' takes no values")]
     [InlineData("quit now", "'quit' takes no values")]
