@@ -1,4 +1,3 @@
-using System.Numerics;
 using Cleargrid.App.Automation;
 using Cleargrid.Art;
 using Cleargrid.Desktop.Audio;
@@ -27,7 +26,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private readonly FocusWatcher _focus = new();
     private SceneRenderer? _renderer;
     private SpeakerOutput? _speakers;
-    private Vector2 _lastMouse;
+    private DesktopInput? _input;
     private string? _exitScreenshot;
 
     public WindowHost(ILog log) => _log = log;
@@ -97,7 +96,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _log.Info(font is null ? "No system font found; using the built-in font." : $"The font '{font}' could not be loaded; using the built-in font.");
         }
 
-        _lastMouse = Raylib.GetMousePosition();
+        _input = new DesktopInput();
         return true;
     }
 
@@ -115,6 +114,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         {
             runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         }
+
+        runtime.Keyboard.Pressed += key =>
+        {
+            if (key == Engine.Input.Key.F11)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+        };
 
         var frameRate = runtime.TargetFrameRate;
         var first = true;
@@ -134,7 +141,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
             if (!session.IsScripted)
             {
-                QueuePointer(runtime);
+                _input?.Queue(runtime);
             }
 
             var measured = Raylib.GetFrameTime();
@@ -145,6 +152,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
             // The window's size is known again after drawing: map the next frame's input and script through it.
             runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+            _input?.UpdateCursor(runtime);
         }
 
         if (_exitScreenshot is { } path)
@@ -184,26 +192,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
-        }
-    }
-
-    private void QueuePointer(Runtime runtime)
-    {
-        var mouse = Raylib.GetMousePosition();
-        if (mouse != _lastMouse)
-        {
-            runtime.Pointer.QueueMove(mouse);
-            _lastMouse = mouse;
-        }
-
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            runtime.Pointer.QueueDown(mouse);
-        }
-
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            runtime.Pointer.QueueUp(mouse);
         }
     }
 

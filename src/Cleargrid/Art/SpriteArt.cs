@@ -16,6 +16,8 @@ public sealed class SpriteArt
 
     public const int SoftCircleSize = 64;
 
+    public const int IconSize = 96;
+
     private readonly Sprite[] _blocks;
     private readonly Sprite[] _markedBlocks;
 
@@ -37,7 +39,11 @@ public sealed class SpriteArt
         Panel = new Sprite("panel", PanelSize, PanelSize, (pixels, w, h) => SpritePainter.PaintRoundedRect(pixels, w, h, PanelRadius, Rgba.White), border: PanelRadius + 2);
         SoftCircle = new Sprite("soft-circle", SoftCircleSize, SoftCircleSize, (pixels, w, h) => SpritePainter.PaintSoftCircle(pixels, w, h, Rgba.White));
         White = new Sprite("white", 1, 1, (pixels, _, _) => SpritePainter.Fill(pixels, Rgba.White));
+        Gear = new Sprite("gear", IconSize, IconSize, (pixels, w, h) => IconPainter.PaintGear(pixels, w, h, Rgba.White));
     }
+
+    /// <summary>The settings control's icon, white to be tinted.</summary>
+    public Sprite Gear { get; }
 
     /// <summary>A grey block with the same shading, for blocks shown without colour and for tinting.</summary>
     public Sprite NeutralBlock { get; }
@@ -53,7 +59,7 @@ public sealed class SpriteArt
     /// <summary>One white pixel, stretched and tinted for plain fills.</summary>
     public Sprite White { get; }
 
-    public IEnumerable<Sprite> All => _blocks.Concat(_markedBlocks).Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White]);
+    public IEnumerable<Sprite> All => _blocks.Concat(_markedBlocks).Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White, Gear]);
 
     public Sprite Block(int colorIndex)
     {

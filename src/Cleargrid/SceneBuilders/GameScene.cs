@@ -28,6 +28,8 @@ public static class GameScene
 
     public const string TrayName = "tray";
 
+    public const string BallTemplate = "ball";
+
     public const float FloatingScoreFontSize = 96f;
 
     public static readonly Vector2 ScorePosition = new(0f, 735f);
@@ -46,6 +48,10 @@ public static class GameScene
 
         var canvas = SceneKit.Canvas(runtime);
         BuildBackdrop(canvas, art);
+
+        // Faint balls rising behind the board, from the pool's "ball" template.
+        var river = canvas.CreateChild("river").Add<RiverOfBall>();
+        river.templateBall = BallTemplate;
         var (scoreLabel, bestLabel) = BuildHeader(canvas, art, effects);
 
         // The board first: its start-up collects the cells that the controller's start-up fills.
@@ -53,9 +59,11 @@ public static class GameScene
 
         var tray = BuildTray(canvas, art, table);
         var layers = EffectLayers.Build(runtime, canvas, art);
+        layers.Pool.Register(BallTemplate, parent => SceneKit.Image(parent, BallTemplate, art.SoftCircle, Rgba.White, Vector2.Zero, new Vector2(200f, 200f)).Node);
+        river.pool = layers.Pool;
 
         var controllerNode = runtime.CreateNode("GameManager");
-        controllerNode.Add<AudioPlayer>();
+        var effectsPlayer = controllerNode.Add<AudioPlayer>();
         var manager = controllerNode.Add<GameManager>();
         manager.table = table;
         manager.listDrags = tray;
@@ -75,6 +83,14 @@ public static class GameScene
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
+
+        // The controller's player is the one the sound setting mutes; the popup plays on it too.
+        manager.popupGameOver.aud = effectsPlayer;
+        var soundManager = runtime.CreateNode("SoundManager").Add<SoundManager>();
+        soundManager.audioSource = effectsPlayer;
+        var patterns = runtime.CreateNode("BlockPatterns").Add<BlockPatterns>();
+        patterns.listSpriteLists.Add(table.listSpriteColor);
+        SettingsPanelBuilder.Build(canvas, SceneKit.Canvas(runtime, "settings"), soundManager, patterns);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 

@@ -102,7 +102,7 @@ public sealed class SpriteArtTests
         var names = _art.All.Select(s => s.Name).ToList();
 
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Equal((2 * Palette.Blocks.Count) + 5, names.Count);
+        Assert.Equal((2 * Palette.Blocks.Count) + 6, names.Count);
         Assert.Same(_art.Block(3), _art.Block(3));
         Assert.Same(_art.Panel, _art.Panel);
         Assert.Throws<ArgumentOutOfRangeException>(() => _art.Block(Palette.Blocks.Count));

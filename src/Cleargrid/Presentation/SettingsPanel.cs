@@ -1,0 +1,130 @@
+using Cleargrid.Engine.Animation;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Input;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+
+namespace Cleargrid.Presentation;
+
+/// <summary>
+/// The settings panel: opened by the control at the top right, it shows and switches sound, music, vibration and
+/// the colour-blind marks, and closes with its close control, Esc or Enter. While open it keeps every key from
+/// the game below.
+/// </summary>
+public sealed class SettingsPanel : Behavior, IKeyTarget
+{
+    public const float FadeSeconds = 0.15f;
+
+    public SoundManager? soundManager;
+
+    public BlockPatterns? patterns;
+
+    /// <summary>The veil and card; hidden while the panel is closed.</summary>
+    public FadeGroup? panel;
+
+    public SettingsToggle? soundToggle;
+
+    public SettingsToggle? musicToggle;
+
+    public SettingsToggle? vibrationToggle;
+
+    public SettingsToggle? patternsToggle;
+
+    /// <summary>Played on the sound manager's effects player, so it falls silent with sound off.</summary>
+    public AudioClip? click;
+
+    public bool IsOpen => panel is { Node.Active: true } && !_closing;
+
+    private bool _closing;
+
+    public void Open()
+    {
+        var group = Panel;
+        Runtime.Tweens.KillAll(group);
+        _closing = false;
+        group.Node.Active = true;
+        group.Alpha = 0f;
+        group.FadeTo(1f, FadeSeconds);
+        Refresh(instantly: true);
+        Click();
+    }
+
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        var group = Panel;
+        _closing = true;
+        Click();
+        Runtime.Tweens.KillAll(group);
+        group.FadeTo(0f, FadeSeconds).OnDone(() =>
+        {
+            group.Node.Active = false;
+            _closing = false;
+        });
+    }
+
+    public void ToggleSound()
+    {
+        soundManager?.ToogleSound();
+        Changed();
+    }
+
+    public void ToggleMusic()
+    {
+        soundManager?.ToogleMusic();
+        Changed();
+    }
+
+    public void ToggleVibration()
+    {
+        soundManager?.ToogleVibration();
+
+        // The player expects a switched setting to last; the manager leaves vibration for the next save.
+        Store.Save();
+        Changed();
+    }
+
+    public void TogglePatterns()
+    {
+        patterns?.Toggle();
+        Changed();
+    }
+
+    public bool OnKey(Key key)
+    {
+        if (!IsOpen)
+        {
+            return false;
+        }
+
+        if (key is Key.Escape or Key.Enter)
+        {
+            Close();
+        }
+
+        // Full screen is the window's own business; everything else stays out of the game while the panel is open.
+        return key != Key.F11;
+    }
+
+    private FadeGroup Panel => panel ?? throw new InvalidOperationException($"{this} has no panel");
+
+    private void Changed()
+    {
+        Refresh(instantly: false);
+        Click();
+    }
+
+    private void Refresh(bool instantly)
+    {
+        soundToggle?.Show(soundManager?.IsOnSound() ?? false, instantly);
+        musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly);
+        vibrationToggle?.Show(soundManager?.IsOnVibration() ?? false, instantly);
+        patternsToggle?.Show(patterns?.IsOn ?? false, instantly);
+    }
+
+    private void Click() => soundManager?.audioSource?.PlayOneShot(click);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Cleargrid.Art;
+using Cleargrid.Engine.Graphics;
+using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.UI;
+using Cleargrid.SceneBuilders;
+
+namespace Cleargrid.Presentation;
+
+/// <summary>
+/// Lays out the settings control at the top right and the settings panel it opens: a veil over everything and a
+/// card with the four switches and the close control. Build the panel's canvas last, so it draws on top.
+/// </summary>
+public static class SettingsPanelBuilder
+{
+    public const string OpenName = "settings";
+
+    public const string CloseName = "settings-close";
+
+    public const string SoundName = "sound";
+
+    public const string MusicName = "music";
+
+    public const string VibrationName = "vibration";
+
+    public const string PatternsName = "patterns";
+
+    public const string PanelName = "settings-panel";
+
+    /// <summary>Where the control sits in canvas units, across from the best score.</summary>
+    public static readonly Vector2 OpenPosition = new(455f, 858f);
+
+    private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
+    private static readonly Rgba s_cardEdge = Rgba.FromHex("#2C4583");
+    private static readonly Rgba s_card = Rgba.FromHex("#14264F");
+
+    /// <summary>
+    /// Builds the control under <paramref name="header"/> and the panel under <paramref name="overlay"/>, wired to the
+    /// scene's <paramref name="manager"/> and <paramref name="patterns"/>.
+    /// </summary>
+    public static SettingsPanel Build(Node header, Node overlay, SoundManager manager, BlockPatterns patterns)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        ArgumentNullException.ThrowIfNull(overlay);
+        var runtime = overlay.Runtime;
+        var art = runtime.Services.GetOrAdd(() => new SpriteArt());
+
+        var root = overlay.CreateChild(PanelName);
+        var settings = root.Add<SettingsPanel>();
+        settings.soundManager = manager;
+        settings.patterns = patterns;
+        settings.click = SoundArt.For(runtime).ButtonClick;
+
+        var open = SceneKit.Image(header, OpenName, art.Panel, s_badge.WithAlpha(0.85f), OpenPosition, new Vector2(112f, 112f));
+        SceneKit.Image(open.Node, "gear", art.Gear, Palette.TextMuted, Vector2.Zero, new Vector2(76f, 76f));
+        open.Node.Add<Button>().OnClick = settings.Open;
+
+        var panelNode = SceneKit.Element(root, "veil", Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        panelNode.Active = false;
+        var veil = panelNode.Add<UiImage>();
+        veil.Sprite = art.White;
+        veil.Color = Palette.Overlay;
+        veil.BlocksTouch = true;
+        settings.panel = panelNode.Add<FadeGroup>();
+
+        var card = panelNode.CreateChild("card");
+        card.LocalPosition = new Vector3(0f, 60f, 0f);
+        var pop = card.Add<PopIn>();
+        pop.From = 0.9f;
+        pop.Seconds = 0.2f;
+        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(804f, 1000f));
+        SceneKit.Image(card, "card-edge", art.Panel, s_cardEdge, Vector2.Zero, new Vector2(800f, 1000f));
+        SceneKit.Image(card, "card-face", art.Panel, s_card, Vector2.Zero, new Vector2(780f, 980f)).BlocksTouch = true;
+        SceneKit.Label(card, "title", "Settings", 84f, Palette.Text, new Vector2(0f, 390f), new Vector2(700f, 110f));
+
+        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 220f, settings.ToggleSound);
+        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 70f, settings.ToggleMusic);
+        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -80f, settings.ToggleVibration);
+        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -230f, settings.TogglePatterns);
+
+        Button.Build(card, CloseName, "Close", new Vector2(0f, -390f), new Vector2(440f, 130f), art, ButtonLook.Primary, settings.Close);
+        return settings;
+    }
+
+    private static SettingsToggle BuildRow(Node card, SpriteArt art, string name, string caption, float y, Action onClick)
+    {
+        SceneKit.Label(card, name + "-caption", caption, 58f, Palette.Text, new Vector2(-90f, y), new Vector2(440f, 90f), TextAlign.Left);
+        var track = SceneKit.Image(card, name, art.Panel, Palette.TextMuted, new Vector2(240f, y), new Vector2(180f, 92f));
+        var knob = SceneKit.Image(track.Node, "knob", art.Panel, Palette.Text, Vector2.Zero, new Vector2(76f, 76f)).Node;
+        var toggle = track.Node.Add<SettingsToggle>();
+        toggle.track = track;
+        toggle.knob = knob;
+        track.Node.Add<Button>().OnClick = onClick;
+        return toggle;
+    }
+}
