@@ -1,3 +1,4 @@
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 
 namespace Cleargrid.Art;
@@ -60,6 +61,13 @@ public sealed class SpriteArt
     public Sprite White { get; }
 
     public IEnumerable<Sprite> All => _blocks.Concat(_markedBlocks).Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White, Gear]);
+
+    /// <summary>The run's sprites, made and kept in the services on first use.</summary>
+    public static SpriteArt For(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.GetOrAdd(() => new SpriteArt());
+    }
 
     public Sprite Block(int colorIndex)
     {

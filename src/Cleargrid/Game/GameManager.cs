@@ -395,6 +395,13 @@ public sealed partial class GameManager : Behavior
         }
     }
 
+    /// <summary>A held piece was put back unplayed: the preview goes and the next drag sounds its pick-up again.</summary>
+    public void CancelDrag(DragDetect drag)
+    {
+        isDrag = false;
+        Board.HideAllBlur();
+    }
+
     /// <summary>The drop preview of a held piece; the first moving frame of a drag also plays the pick-up sound.</summary>
     public void CheckShadow(DragDetect drag)
     {

@@ -79,6 +79,9 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary><see cref="firstPosition"/> has been recorded.</summary>
     public bool isInit;
 
+    /// <summary>Held by the keyboard: the piece grows as on a pick-up but stays where the keys put it, deaf to pointer movement.</summary>
+    public bool isKeyHeld { get; private set; }
+
     /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
     public int color;
 
@@ -276,7 +279,45 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         }
 
         isDown = false;
+        isKeyHeld = false;
         OnUp?.Invoke();
+    }
+
+    /// <summary>Pick-up by the keyboard; false when there is nothing to pick up or the piece is already held.</summary>
+    public bool HoldByKeys()
+    {
+        if (isDown || shape is null)
+        {
+            return false;
+        }
+
+        StopMotion();
+        isDown = true;
+        isKeyHeld = true;
+        Node.ScaleTo(vectorScale, effTimeScale);
+        return true;
+    }
+
+    /// <summary>The keyboard lets go where the piece is: the same release as the pointer's.</summary>
+    public void DropByKeys()
+    {
+        if (isKeyHeld)
+        {
+            Release(default);
+        }
+    }
+
+    /// <summary>The keyboard puts the piece back: home, as after a refused drop, without asking the controller.</summary>
+    public void CancelHold()
+    {
+        if (!isDown)
+        {
+            return;
+        }
+
+        isDown = false;
+        isKeyHeld = false;
+        ResetDrag();
     }
 
     /// <summary>Animates the piece back to its home position and tray scale.</summary>
@@ -335,7 +376,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
 
     protected override void OnFrame()
     {
-        if (!isDown || Global.In(Runtime) is { waitForEffect: true })
+        if (!isDown || isKeyHeld || Global.In(Runtime) is { waitForEffect: true })
         {
             return;
         }

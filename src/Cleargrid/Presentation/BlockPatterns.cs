@@ -40,7 +40,7 @@ public sealed class BlockPatterns : Behavior
 
     private void Apply()
     {
-        var art = Runtime.Services.GetOrAdd(() => new SpriteArt());
+        var art = SpriteArt.For(Runtime);
         foreach (var list in listSpriteLists)
         {
             for (var i = 0; i < list.Count; i++)

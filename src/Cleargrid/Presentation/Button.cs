@@ -44,6 +44,20 @@ public sealed class Button : Behavior, IPressTarget
         return button;
     }
 
+    /// <summary>A press and release from the keyboard: the button sinks and comes back, and fires.</summary>
+    public void Click()
+    {
+        if (!Interactable || _held || !Node.ActiveInTree)
+        {
+            return;
+        }
+
+        _restScale = Node.LocalScale;
+        Runtime.Tweens.KillAll(Node);
+        Node.ScaleTo(_restScale * PressedScale, PressSeconds).OnDone(() => Node.ScaleTo(_restScale, PressSeconds));
+        OnClick?.Invoke();
+    }
+
     public void Press(PointerEvent pointer)
     {
         if (!Interactable || _held)

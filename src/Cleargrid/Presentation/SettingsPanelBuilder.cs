@@ -43,7 +43,7 @@ public static class SettingsPanelBuilder
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(overlay);
         var runtime = overlay.Runtime;
-        var art = runtime.Services.GetOrAdd(() => new SpriteArt());
+        var art = SpriteArt.For(runtime);
 
         var root = overlay.CreateChild(PanelName);
         var settings = root.Add<SettingsPanel>();

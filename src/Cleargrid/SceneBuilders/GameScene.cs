@@ -79,6 +79,11 @@ public static class GameScene
         manager.start_play = sounds.StartPlay;
         layers.Wire(manager.Scores, manager.Effects);
 
+        var keys = controllerNode.Add<TrayKeys>();
+        keys.table = table;
+        keys.listDrags = manager.listDrags;
+        keys.onCancel = manager.CancelDrag;
+
         // Last, so that it draws over everything and its veil catches every press once it is in.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);

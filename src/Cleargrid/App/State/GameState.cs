@@ -43,4 +43,8 @@ public sealed class GameState
     /// <summary>The advertisement on screen: "none", "interstitial" or "rewarded".</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public string? ad { get; set; }
+
+    /// <summary>The player's settings: sound, music, vibration and patterns, each on or off.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public Dictionary<string, bool>? settings { get; set; }
 }

@@ -1,6 +1,7 @@
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Game;
+using Cleargrid.Presentation;
 using Cleargrid.Shared;
 
 namespace Cleargrid.App.State;
@@ -26,7 +27,26 @@ public static class StateDump
             TutorialReport.Fill(state, tutorial);
         }
 
+        ReportSettings(state, runtime);
+
         return state;
+    }
+
+    /// <summary>The player's settings, in scenes that have a sound manager.</summary>
+    private static void ReportSettings(GameState state, Runtime runtime)
+    {
+        if (runtime.FindFirst<SoundManager>() is not { } sound)
+        {
+            return;
+        }
+
+        state.settings = new Dictionary<string, bool>
+        {
+            ["sound"] = sound.IsOnSound(),
+            ["music"] = sound.IsOnMusic(),
+            ["vibration"] = sound.IsOnVibration(),
+            ["patterns"] = runtime.FindFirst<BlockPatterns>()?.IsOn ?? false,
+        };
     }
 
     public static string ToJson(Runtime runtime) => Json.Write(Capture(runtime));

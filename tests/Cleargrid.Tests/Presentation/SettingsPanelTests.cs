@@ -1,0 +1,104 @@
+using Cleargrid.App;
+using Cleargrid.App.Automation;
+using Cleargrid.App.State;
+using Cleargrid.Art;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Presentation;
+using Cleargrid.Tests.Game;
+
+namespace Cleargrid.Tests.Presentation;
+
+public sealed class SettingsPanelTests : IDisposable
+{
+    private readonly GameSceneFixture _game = new();
+
+    private SettingsPanel Panel => _game.Runtime.FindFirst<SettingsPanel>()!;
+
+    [Fact]
+    public void The_control_opens_the_panel_which_keeps_keys_from_the_game_and_closes_by_its_control_or_escape()
+    {
+        Play("tap settings\nwait 0.3");
+        Assert.True(Panel.IsOpen);
+        Assert.Equal(
+            [true, true, true, false],
+            new[] { Panel.soundToggle, Panel.musicToggle, Panel.vibrationToggle, Panel.patternsToggle }.Select(t => t!.IsOn));
+
+        Play("key 1\nkey escape\nwait 0.3");
+        Assert.False(Panel.IsOpen);
+        Assert.False(_game.Tray[0].isDown);
+
+        Play("tap settings\nwait 0.3\nkey enter\nwait 0.3");
+        Assert.False(Panel.IsOpen);
+        Play("tap settings\nwait 0.3\ntap settings-close\nwait 0.3");
+        Assert.False(Panel.IsOpen);
+        Assert.Contains(SoundArt.For(_game.Runtime).ButtonClick.Name, _game.PlayedOnce());
+    }
+
+    [Fact]
+    public void Sound_off_silences_the_game_and_its_music_and_every_setting_survives_a_restart()
+    {
+        Play("tap settings\nwait 0.3\ntap sound\ntap vibration\ntap patterns\ntap settings-close\nwait 0.3");
+        _game.Audio.Clear();
+        _game.Single(0);
+        _game.Drop(0, 4, 4);
+        _game.Settle();
+
+        Assert.Empty(_game.Audio.Events);
+        Assert.Empty(_game.Audio.Looping);
+        Assert.Equal(Settings(false, false, false, true), StateDump.Capture(_game.Runtime).settings);
+
+        var log = new MemoryLog();
+        var again = GameApp.Start(new FileKeyValueStore(_game.Folder, log), new SeededRandom(2), log);
+        for (var frame = 0; frame < 10 && again.FindFirst<SoundManager>() is null; frame++)
+        {
+            again.Step(1f / 60f);
+        }
+
+        Assert.Equal(Settings(false, false, false, true), StateDump.Capture(again).settings);
+    }
+
+    [Fact]
+    public void Colour_marks_go_on_every_block_shown_and_every_block_drawn_later_and_come_off_again()
+    {
+        var art = SpriteArt.For(_game.Runtime);
+        _game.SetBoard("3.......", "........", "........", "........", "........", "........", "........", "........");
+
+        Play("tap settings\nwait 0.3\ntap patterns");
+        Assert.Same(art.MarkedBlock(3), _game.Table.GetSlot(0, 0).BlockImage.Sprite);
+        Assert.All(_game.Tray, piece => Assert.All(piece.listBlockCell.Where(b => b.Node.Active), b => Assert.Same(art.MarkedBlock(piece.color), b.Sprite)));
+        _game.Single(0, color: 5);
+        Assert.Same(art.MarkedBlock(5), _game.Tray[0].GetSprite());
+
+        Play("tap patterns");
+        Assert.Same(art.Block(3), _game.Table.GetSlot(0, 0).BlockImage.Sprite);
+        Assert.Same(art.Block(5), _game.Tray[0].GetSprite());
+        Assert.Equal(-1, _game.Store.GetInt(BlockPatterns.PatternsKey));
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private static Dictionary<string, bool> Settings(bool sound, bool music, bool vibration, bool patterns) =>
+        new() { ["sound"] = sound, ["music"] = music, ["vibration"] = vibration, ["patterns"] = patterns };
+
+    private void Play(string text)
+    {
+        var player = new ScriptPlayer(ScriptParser.Parse(text, "test"), _game.Runtime, new NoWindow());
+        for (var frame = 0; frame < 2000 && !player.IsFinished; frame++)
+        {
+            player.BeforeFrame();
+            if (!player.IsFinished)
+            {
+                _game.Step();
+            }
+        }
+
+        Assert.True(player.IsFinished, $"'{text}' did not finish");
+    }
+
+    private sealed class NoWindow : IScriptHost
+    {
+        public bool SaveScreenshot(string path) => false;
+    }
+}
