@@ -4,7 +4,6 @@ using Cleargrid.Desktop.Audio;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Audio;
-using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Raylib_cs;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Cleargrid.App;
+using Cleargrid.Shared;
 using Cleargrid.Board;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
@@ -76,7 +76,7 @@ public sealed class TrayKeys : Behavior, IKeyTarget
 
     private void PickUp(int index)
     {
-        if (index >= listDrags.Count || IsMissing(table) || Global.Instance is { waitForEffect: true })
+        if (index >= listDrags.Count || IsMissing(table) || Global.In(Runtime) is { waitForEffect: true })
         {
             return;
         }
@@ -98,8 +98,8 @@ public sealed class TrayKeys : Behavior, IKeyTarget
         }
 
         _held = piece;
-        var (column, row) = FirstFit(table, shape) ?? ((table.sizeX - shape.size1) / 2, (table.sizeY - shape.size2) / 2);
-        MoveTo(piece, column, row);
+        var first = table.FittingAnchors(shape).FirstOrDefault();
+        MoveTo(piece, first?.x ?? ((table.sizeX - shape.size1) / 2), first?.y ?? ((table.sizeY - shape.size2) / 2));
     }
 
     /// <summary>Moves the held piece's anchor, keeping the whole shape on the board, and shows the shadow there.</summary>
@@ -148,21 +148,4 @@ public sealed class TrayKeys : Behavior, IKeyTarget
 
     /// <summary>Whatever piece is held, by the keys or by the pointer.</summary>
     private DragDetect? HeldPiece() => KeyHeld() ?? listDrags.FirstOrDefault(piece => piece.isDown);
-
-    private static (int Column, int Row)? FirstFit(Table board, ShapeClass shape)
-    {
-        for (var row = 0; row < board.sizeY; row++)
-        {
-            for (var column = 0; column < board.sizeX; column++)
-            {
-                var anchor = new PointInt(column, row);
-                if (board.IsInTable(shape, anchor) && !board.IsOccupied(shape, anchor))
-                {
-                    return (column, row);
-                }
-            }
-        }
-
-        return null;
-    }
 }

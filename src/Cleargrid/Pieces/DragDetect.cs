@@ -292,6 +292,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         }
 
         StopMotion();
+        Node.BringToFront();
         isDown = true;
         isKeyHeld = true;
         Node.ScaleTo(vectorScale, effTimeScale);

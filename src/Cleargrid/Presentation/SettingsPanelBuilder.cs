@@ -3,7 +3,6 @@ using Cleargrid.Art;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Presentation;
 

@@ -1,4 +1,4 @@
-using Cleargrid.App;
+using Cleargrid.Shared;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Platform;

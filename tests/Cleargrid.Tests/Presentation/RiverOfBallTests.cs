@@ -6,7 +6,6 @@ using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Presentation;
-using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Tests.Presentation;
 
