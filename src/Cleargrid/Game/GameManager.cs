@@ -102,6 +102,9 @@ public sealed partial class GameManager : Behavior
         set => Effects.PraiseSprites = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Played in place of <see cref="popup_star"/> when the game ended on a new best score.</summary>
+    public AudioClip? best_score;
+
     public AudioClip? block_select_2;
 
     public AudioClip? game_over;
@@ -463,7 +466,8 @@ public sealed partial class GameManager : Behavior
     public void GameOver()
     {
         isPlaying = false;
-        popupGameOver?.Show(Score == HighScore, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, PlayPopupStar);
+        var isBest = Score == HighScore;
+        popupGameOver?.Show(isBest, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, isBest ? PlayBestScore : PlayPopupStar);
         Scores.SaveBest();
     }
 
@@ -552,6 +556,8 @@ public sealed partial class GameManager : Behavior
     private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 
     private void PlayPopupStar() => Play(popup_star);
+
+    private void PlayBestScore() => Play(best_score ?? popup_star);
 
     private void Play(AudioClip? clip) => aud?.PlayOneShot(clip);
 }

@@ -69,6 +69,7 @@ public static class GameScene
         manager.listDrags = tray;
         manager.scoreTxt = scoreLabel;
         manager.highScoreTxt = bestLabel;
+        manager.best_score = sounds.BestScore;
         manager.block_select_2 = sounds.BlockSelect;
         manager.game_over = sounds.GameOver;
         manager.hits = [.. sounds.Hits];

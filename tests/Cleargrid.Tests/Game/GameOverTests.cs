@@ -40,7 +40,7 @@ public sealed class GameOverTests
         game.Manager.PlayGrayBlock();
         game.Wait(2);
         Assert.Equal(1, game.CountPlayed(game.Manager.game_over!.Name));
-        Assert.Equal(1, game.CountPlayed(game.Manager.popup_star!.Name));
+        Assert.Equal(1, game.CountPlayed(game.Manager.best_score!.Name));
     }
 
     [Theory]
@@ -66,6 +66,9 @@ public sealed class GameOverTests
         // The crown pulses for a best score only, from 1.9 s after the popup opens.
         game.Wait(GameManager.GameOverDelaySeconds + 2.2);
         Assert.Equal(best, crown.LocalScale.X > rest.X * 1.05f);
+
+        // A best score has its own fanfare where a plain end has the star chime.
+        Assert.Equal((best ? 1 : 0, best ? 0 : 1), (game.CountPlayed(game.Manager.best_score!.Name), game.CountPlayed(game.Manager.popup_star!.Name)));
         Assert.Equal(score.ToString(CultureInfo.InvariantCulture), game.Manager.popupGameOver.scoreGameOverTxt!.Text);
         Assert.Equal(Math.Max(storedBest ?? 0, score), new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
     }
