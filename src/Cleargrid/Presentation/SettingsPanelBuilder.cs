@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.Art;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
@@ -32,6 +33,23 @@ public static class SettingsPanelBuilder
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
     private static readonly Rgba s_cardEdge = Rgba.FromHex("#2C4583");
     private static readonly Rgba s_card = Rgba.FromHex("#14264F");
+
+    /// <summary>
+    /// Gives a scene its settings: the sound manager over the scene's <paramref name="effects"/> player, the colour marks
+    /// over its <paramref name="colourLists"/>, the control under <paramref name="header"/> and the panel on a canvas of
+    /// its own. Call it last in the scene's builder, so the panel draws over everything.
+    /// </summary>
+    public static SettingsPanel BuildForScene(Node header, AudioPlayer effects, params List<Sprite>[] colourLists)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        ArgumentNullException.ThrowIfNull(effects);
+        var runtime = header.Runtime;
+        var manager = runtime.CreateNode("SoundManager").Add<SoundManager>();
+        manager.audioSource = effects;
+        var patterns = runtime.CreateNode("BlockPatterns").Add<BlockPatterns>();
+        patterns.listSpriteLists.AddRange(colourLists);
+        return Build(header, SceneKit.Canvas(runtime, "settings"), manager, patterns);
+    }
 
     /// <summary>
     /// Builds the control under <paramref name="header"/> and the panel under <paramref name="overlay"/>, wired to the

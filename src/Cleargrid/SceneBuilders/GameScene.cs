@@ -92,11 +92,7 @@ public static class GameScene
 
         // The controller's player is the one the sound setting mutes; the popup plays on it too.
         manager.popupGameOver.aud = effectsPlayer;
-        var soundManager = runtime.CreateNode("SoundManager").Add<SoundManager>();
-        soundManager.audioSource = effectsPlayer;
-        var patterns = runtime.CreateNode("BlockPatterns").Add<BlockPatterns>();
-        patterns.listSpriteLists.Add(table.listSpriteColor);
-        SettingsPanelBuilder.Build(canvas, SceneKit.Canvas(runtime, "settings"), soundManager, patterns);
+        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, table.listSpriteColor);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
