@@ -33,7 +33,7 @@ public static class GameApp
         runtime.Services.Set(new SpriteArt());
         var sounds = new SoundArt();
         runtime.Services.Set(sounds);
-        runtime.Services.Set<IResourceLoader>(new PackagedResources(sounds));
+        runtime.Services.Set<IResourceLoader>(new PackagedResources(sounds.All));
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);

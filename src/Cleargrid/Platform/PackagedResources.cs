@@ -1,11 +1,10 @@
 using System.Reflection;
-using Cleargrid.Art;
 using Cleargrid.Engine.Audio;
 
 namespace Cleargrid.Platform;
 
 /// <summary>
-/// Texts embedded in the game's assembly under their path, and the synthesized clips under
+/// Texts embedded in the game's assembly under their path, and the game's synthesized clips under
 /// <see cref="ClipFolder"/> followed by the clip's name.
 /// </summary>
 public sealed class PackagedResources : IResourceLoader
@@ -14,11 +13,16 @@ public sealed class PackagedResources : IResourceLoader
     public const string ClipFolder = "Sounds/";
 
     private readonly Assembly _assembly;
-    private readonly SoundArt _sounds;
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
-    public PackagedResources(SoundArt sounds, Assembly? assembly = null)
+    public PackagedResources(IEnumerable<AudioClip> clips, Assembly? assembly = null)
     {
-        _sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+        ArgumentNullException.ThrowIfNull(clips);
+        foreach (var clip in clips)
+        {
+            _clips.TryAdd(clip.Name, clip);
+        }
+
         _assembly = assembly ?? typeof(PackagedResources).Assembly;
     }
 
@@ -43,7 +47,6 @@ public sealed class PackagedResources : IResourceLoader
             return null;
         }
 
-        var name = path[ClipFolder.Length..];
-        return _sounds.All.FirstOrDefault(clip => clip.Name == name);
+        return _clips.GetValueOrDefault(path[ClipFolder.Length..]);
     }
 }

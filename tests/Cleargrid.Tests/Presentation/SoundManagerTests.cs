@@ -154,7 +154,7 @@ public sealed class SoundManagerTests : IDisposable
             Runtime = new Runtime(Store, new SeededRandom(1), Log);
             var sounds = new SoundArt();
             Runtime.Services.Set(sounds);
-            Runtime.Services.Set<IResourceLoader>(resources ?? new PackagedResources(sounds));
+            Runtime.Services.Set<IResourceLoader>(resources ?? new PackagedResources(sounds.All));
             Audio = new RecordingAudioOutput(Runtime);
             Runtime.Services.Set<IAudioOutput>(Audio);
             Runtime.Scenes.Register("Sound", runtime => Manager = runtime.CreateNode("SoundManager").Add<SoundManager>());
@@ -175,7 +175,7 @@ public sealed class SoundManagerTests : IDisposable
 
     private sealed class FixedText(string? text) : IResourceLoader
     {
-        private readonly PackagedResources _clips = new(new SoundArt());
+        private readonly PackagedResources _clips = new(new SoundArt().All);
 
         public string? LoadText(string path) => path == SoundManager.AudioDescriptionPath ? text : null;
 
