@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Cleargrid.App.Automation;
+using Cleargrid.Board;
+using Cleargrid.Desktop.Audio;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Pieces;
+using Cleargrid.Presentation;
+
+namespace Cleargrid.Desktop.Tests.Window;
+
+/// <summary>
+/// Sound through a real sound server: ./test starts a private one whose only output is a null sink, and the
+/// test records that sink while the game plays into it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SoundRecordingTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_clear_is_heard_through_the_sound_server_and_not_at_all_with_the_sound_off(bool soundOn)
+    {
+        if (!MonitorRecorder.ServerIsThere(out var reason))
+        {
+            // Nothing to play into: the window still opens, silent, and says so once.
+            using var silent = new WindowRig(wholeGame: true);
+            silent.Open(270, 480);
+            Assert.False(silent.Window.HasSound, $"a sound device opened although {reason}");
+            Assert.Single(silent.Log.Lines, line => line.Contains("runs silent", StringComparison.Ordinal));
+            return;
+        }
+
+        using var recorder = MonitorRecorder.Start();
+        using var rig = new WindowRig(wholeGame: true);
+        rig.Store.SetString("tutorial", "done");
+        rig.Store.SetInt(SoundManager.SoundKey, soundOn ? 1 : -1);
+
+        // Music off, so that what is heard is the game's effects.
+        rig.Store.SetInt(SoundManager.MusicKey, -1);
+        rig.Open(270, 480);
+        Assert.True(rig.Window.HasSound, "the sound server is running but no sound device opened");
+        using var speakers = new SpeakerOutput();
+        rig.Runtime.Services.Set<IAudioOutput>(speakers);
+
+        // Past the start jingle (when there is one): a second and a half of recording after the scene is up.
+        StepUntil(rig, () => rig.Runtime.FindFirst<Table>() is not null);
+        var started = recorder.Count;
+        StepUntil(rig, () => !soundOn || recorder.Count > started + (MonitorRecorder.SampleRate * 3 / 2));
+
+        var table = rig.Runtime.FindFirst<Table>()!;
+        var piece = rig.Runtime.FindAll<DragDetect>().First(p => p.shape is not null);
+        var row = table.sizeY - piece.shape!.size2;
+        for (var x = 0; x < table.sizeX; x++)
+        {
+            if (x >= piece.shape.size1 || piece.shape.map![piece.shape.size2 - 1, x] == 0)
+            {
+                table.GetSlot(x, table.sizeY - 1).SetBlock(table.listSpriteColor[0]);
+            }
+        }
+
+        var beforeDrop = recorder.Count;
+        var index = rig.Runtime.FindAll<DragDetect>().OrderBy(p => p.firstPosition.X).ToList().IndexOf(piece);
+        var player = new ScriptPlayer(ScriptParser.Parse($"drag {index} 0 {row}", "clear"), rig.Runtime, rig.Window);
+        StepUntil(rig, () =>
+        {
+            player.BeforeFrame();
+            return player.IsFinished;
+        });
+        Assert.Equal(new string('.', 8), table.DescribeRows()[^1]);
+        StepUntil(rig, () => recorder.Count > beforeDrop + MonitorRecorder.SampleRate);
+
+        var after = recorder.Samples(beforeDrop, beforeDrop + MonitorRecorder.SampleRate);
+        var loudest = LoudestWindow(after, out var onset);
+        if (!soundOn)
+        {
+            Assert.True(loudest < 20, $"with the sound off the server heard {loudest:F0}");
+            return;
+        }
+
+        Assert.True(loudest > 400, $"the clear was not heard (loudest {loudest:F0})");
+
+        // The clear's bell rings at its first pitch, C5, after the click of the placement.
+        var ring = after.AsSpan(onset + (MonitorRecorder.SampleRate / 8), MonitorRecorder.SampleRate / 4);
+        Assert.InRange(Pitch(ring), 500.0, 550.0);
+    }
+
+    private static void StepUntil(WindowRig rig, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the game or the recording did not get there");
+            rig.Step();
+        }
+    }
+
+    /// <summary>The largest RMS over 20 ms windows, and where the first window above a quarter of it starts.</summary>
+    private static double LoudestWindow(short[] samples, out int onset)
+    {
+        const int window = MonitorRecorder.SampleRate / 50;
+        var levels = new List<double>();
+        for (var start = 0; start + window <= samples.Length; start += window)
+        {
+            var sum = 0.0;
+            for (var i = start; i < start + window; i++)
+            {
+                sum += samples[i] * (double)samples[i];
+            }
+
+            levels.Add(Math.Sqrt(sum / window));
+        }
+
+        var loudest = levels.DefaultIfEmpty(0).Max();
+        onset = Math.Max(0, levels.FindIndex(level => level > loudest / 4)) * window;
+        return loudest;
+    }
+
+    /// <summary>The strongest frequency from 200 Hz to 1.5 kHz, in steps of 2 Hz.</summary>
+    private static double Pitch(ReadOnlySpan<short> samples)
+    {
+        var best = (Hz: 0.0, Power: -1.0);
+        for (var hz = 200.0; hz <= 1500.0; hz += 2.0)
+        {
+            var coefficient = 2 * Math.Cos(2 * Math.PI * hz / MonitorRecorder.SampleRate);
+            double s1 = 0, s2 = 0;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var hann = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (samples.Length - 1)));
+                var s0 = (samples[i] * hann) + (coefficient * s1) - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+
+            var power = (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
+            if (power > best.Power)
+            {
+                best = (hz, power);
+            }
+        }
+
+        return best.Hz;
+    }
+}
