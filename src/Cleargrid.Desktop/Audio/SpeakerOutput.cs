@@ -9,7 +9,8 @@ namespace Cleargrid.Desktop.Audio;
 /// </summary>
 internal sealed class SpeakerOutput : IAudioOutput, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    // Enough that one clip played again and again (clears in a row) never cuts itself short.
+    private const int VoicesPerClip = 8;
 
     private readonly Dictionary<AudioClip, Voices> _voices = [];
     private readonly Dictionary<int, Sound> _loops = [];

@@ -91,16 +91,16 @@ public sealed class SoundArt
     private static float[] PickUp(int rate)
     {
         var b = Synth.Buffer(rate, 0.08);
-        Synth.Sine(b, rate, 0, 0.06, Synth.Note(19), Synth.Note(22), 0.26f, 0.002, 6);
-        Synth.Triangle(b, rate, 0, 0.05, Synth.Note(7), Synth.Note(10), 0.1f, 0.002, 6);
+        Synth.Sine(b, rate, 0, 0.06, Synth.Note(19), Synth.Note(22), 0.36f, 0.002, 6);
+        Synth.Triangle(b, rate, 0, 0.05, Synth.Note(7), Synth.Note(10), 0.14f, 0.002, 6);
         return Synth.Finish(b, rate);
     }
 
     private static float[] Tap(int rate)
     {
         var b = Synth.Buffer(rate, 0.09);
-        Synth.Sine(b, rate, 0, 0.08, Synth.Note(10), Synth.Note(7), 0.22f, 0.002, 7);
-        Synth.Noise(b, rate, 0, 0.02, 0.08f, 4000, decay: 6, seed: 5);
+        Synth.Sine(b, rate, 0, 0.08, Synth.Note(10), Synth.Note(7), 0.34f, 0.002, 7);
+        Synth.Noise(b, rate, 0, 0.02, 0.12f, 4000, decay: 6, seed: 5);
         return Synth.Finish(b, rate);
     }
 

@@ -61,6 +61,17 @@ public sealed class SoundArtTests
     }
 
     [Fact]
+    public void The_effects_are_about_as_loud_as_one_another()
+    {
+        var levels = s_sounds.All.Where(c => c != s_sounds.Music && c != s_sounds.Spin)
+            .ToDictionary(c => c.Name, c => LoudestStretch(c.Samples, c.SampleRate / 20));
+        var median = levels.Values.Order().ElementAt(levels.Count / 2);
+
+        // Within a factor of three of the middle one: no sound drowns the others or gets lost under them.
+        Assert.All(levels, level => Assert.InRange(level.Value, median / 3, median * 3));
+    }
+
+    [Fact]
     public void The_music_is_quieter_than_the_effects_over_its_whole_loop()
     {
         var music = s_sounds.Music.Samples;
@@ -99,6 +110,17 @@ public sealed class SoundArtTests
         var registered = game.Runtime.Services.Get<SoundArt>();
 
         Assert.Same(registered, SoundArt.For(game.Runtime));
+    }
+
+    private static float LoudestStretch(ReadOnlySpan<float> samples, int length)
+    {
+        var loudest = 0f;
+        for (var start = 0; start + length <= samples.Length; start += length / 2)
+        {
+            loudest = MathF.Max(loudest, Rms(samples.Slice(start, length)));
+        }
+
+        return loudest;
     }
 
     private static float Rms(ReadOnlySpan<float> samples)
