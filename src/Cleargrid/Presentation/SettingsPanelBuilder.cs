@@ -31,8 +31,6 @@ public static class SettingsPanelBuilder
     public static readonly Vector2 OpenPosition = new(455f, 858f);
 
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
-    private static readonly Rgba s_cardEdge = Rgba.FromHex("#2C4583");
-    private static readonly Rgba s_card = Rgba.FromHex("#14264F");
 
     /// <summary>
     /// Gives a scene its settings: the sound manager over the scene's <paramref name="effects"/> player, the colour marks
@@ -72,23 +70,9 @@ public static class SettingsPanelBuilder
         SceneKit.Image(open.Node, "gear", art.Gear, Palette.TextMuted, Vector2.Zero, new Vector2(76f, 76f));
         open.Node.Add<Button>().OnClick = settings.Open;
 
-        var panelNode = SceneKit.Element(root, "veil", Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
-        panelNode.Active = false;
-        var veil = panelNode.Add<UiImage>();
-        veil.Sprite = art.White;
-        veil.Color = Palette.Overlay;
-        veil.BlocksTouch = true;
-        settings.panel = panelNode.Add<FadeGroup>();
-
-        var card = panelNode.CreateChild("card");
-        card.LocalPosition = new Vector3(0f, 60f, 0f);
-        var pop = card.Add<PopIn>();
-        pop.From = 0.9f;
-        pop.Seconds = 0.2f;
-        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(804f, 1000f));
-        SceneKit.Image(card, "card-edge", art.Panel, s_cardEdge, Vector2.Zero, new Vector2(800f, 1000f));
-        SceneKit.Image(card, "card-face", art.Panel, s_card, Vector2.Zero, new Vector2(780f, 980f)).BlocksTouch = true;
-        SceneKit.Label(card, "title", "Settings", 84f, Palette.Text, new Vector2(0f, 390f), new Vector2(700f, 110f));
+        var veil = PopupCard.Veil(root, "veil", art, blocksTouch: true);
+        settings.panel = veil.Add<FadeGroup>();
+        var card = PopupCard.Build(veil, art, 1000f, "Settings");
 
         settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 220f, settings.ToggleSound);
         settings.musicToggle = BuildRow(card, art, MusicName, "Music", 70f, settings.ToggleMusic);
