@@ -11,18 +11,21 @@ namespace Cleargrid.Game;
 /// Plays the tray from the keyboard: 1, 2 and 3 pick up a piece with its shadow at the first cell where it fits
 /// (else the middle of the board), the arrows move it a cell at a time, Enter or Space drops it there as a
 /// release would, and Esc or a right click puts a held piece back as after a refused drop, without the sound.
+/// Key n takes the n-th piece that is on screen, so a scene that shows one piece at a time answers to 1.
 /// </summary>
 public sealed class TrayKeys : Behavior, IKeyTarget
 {
-    public Table? table;
-
-    /// <summary>The tray, in the order of its keys.</summary>
+    /// <summary>The pieces, in the order of their keys.</summary>
     public List<DragDetect> listDrags = [];
+
+    /// <summary>The board each piece of <see cref="listDrags"/> is played on, position by position.</summary>
+    public List<Table> listTable = [];
 
     /// <summary>Run when a held piece is put back, so the scene's controller can take its preview down.</summary>
     public Action<DragDetect>? onCancel;
 
     private DragDetect? _held;
+    private Table? _board;
     private int _column;
     private int _row;
 
@@ -76,12 +79,23 @@ public sealed class TrayKeys : Behavior, IKeyTarget
 
     private void PickUp(int index)
     {
-        if (index >= listDrags.Count || IsMissing(table) || Global.In(Runtime) is { waitForEffect: true })
+        if (Global.In(Runtime) is { waitForEffect: true })
         {
             return;
         }
 
-        var piece = listDrags[index];
+        var onScreen = -1;
+        for (var i = 0; i < listDrags.Count && i < listTable.Count && onScreen < index; i++)
+        {
+            if (listDrags[i].Node.ActiveInTree && !IsMissing(listTable[i]) && listTable[i].Node.ActiveInTree && ++onScreen == index)
+            {
+                Take(listDrags[i], listTable[i]);
+            }
+        }
+    }
+
+    private void Take(DragDetect piece, Table table)
+    {
         if (ReferenceEquals(piece, _held) || piece.shape is not { } shape)
         {
             return;
@@ -98,6 +112,7 @@ public sealed class TrayKeys : Behavior, IKeyTarget
         }
 
         _held = piece;
+        _board = table;
         var first = table.FittingAnchors(shape).FirstOrDefault();
         MoveTo(piece, first?.x ?? ((table.sizeX - shape.size1) / 2), first?.y ?? ((table.sizeY - shape.size2) / 2));
     }
@@ -105,7 +120,7 @@ public sealed class TrayKeys : Behavior, IKeyTarget
     /// <summary>Moves the held piece's anchor, keeping the whole shape on the board, and shows the shadow there.</summary>
     private void MoveTo(DragDetect piece, int column, int row)
     {
-        var board = table!;
+        var board = _board!;
         var shape = piece.shape!;
         _column = Math.Clamp(column, 0, Math.Max(0, board.sizeX - shape.size1));
         _row = Math.Clamp(row, 0, Math.Max(0, board.sizeY - shape.size2));
@@ -115,12 +130,12 @@ public sealed class TrayKeys : Behavior, IKeyTarget
 
     private void Snap(DragDetect piece)
     {
-        if (piece.pickTransform is not { } pick || IsMissing(table))
+        if (piece.pickTransform is not { } pick || IsMissing(_board))
         {
             return;
         }
 
-        var cell = table.GetSlot(_column, _row).Node.Position;
+        var cell = _board.GetSlot(_column, _row).Node.Position;
         piece.Node.Position += new Vector3(cell.X - pick.Position.X, cell.Y - pick.Position.Y, 0f);
     }
 

@@ -81,8 +81,8 @@ public static class GameScene
         layers.Wire(manager.Scores, manager.Effects);
 
         var keys = controllerNode.Add<TrayKeys>();
-        keys.table = table;
         keys.listDrags = manager.listDrags;
+        keys.listTable = [.. manager.listDrags.Select(_ => table)];
         keys.onCancel = manager.CancelDrag;
 
         // Last, so that it draws over everything and its veil catches every press once it is in.

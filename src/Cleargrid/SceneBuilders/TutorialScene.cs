@@ -6,6 +6,7 @@ using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
+using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
 using Cleargrid.Tutorial;
@@ -66,7 +67,7 @@ public static class TutorialScene
         var skip = Button.Build(canvas, SkipName, "Skip", SkipPosition, new Vector2(220f, 96f), art, s_quiet, onClick: null);
 
         var controllerNode = runtime.CreateNode("Tutorial");
-        controllerNode.Add<AudioPlayer>();
+        var effectsPlayer = controllerNode.Add<AudioPlayer>();
         var tutorial = controllerNode.Add<Tutorial.Tutorial>();
         tutorial.listPlayPanel = panels;
         tutorial.listTable = tables;
@@ -82,7 +83,15 @@ public static class TutorialScene
         layers.Wire(tutorial.Scores, tutorial.Effects);
         skip.OnClick = tutorial.ResetGame;
 
+        var keys = controllerNode.Add<TrayKeys>();
+        keys.listDrags = pieces;
+        keys.listTable = tables;
+        keys.onCancel = tutorial.CancelDrag;
+
         BuildGuide(guideNode, tutorial, lessons, art, GuideArt.For(runtime));
+
+        // Last: the settings panel draws over the guide.
+        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [.. tables.Select(t => t.listSpriteColor)]);
     }
 
     private static (Node Panel, Table Table, DragDetect Piece) BuildLesson(Node canvas, int lesson, IReadOnlyList<LessonBoard> lessons)

@@ -192,6 +192,17 @@ public sealed class Tutorial : Behavior
         }
     }
 
+    /// <summary>The held piece was put back unplayed: its preview goes and the next drag sounds its pick-up again.</summary>
+    public void CancelDrag(DragDetect drag)
+    {
+        isDrag = false;
+        var index = listDrags.IndexOf(drag);
+        if (index >= 0 && index < listTable.Count)
+        {
+            listTable[index].HideAllBlur();
+        }
+    }
+
     /// <summary>
     /// The release of the held piece. Unlike the game, the lines are found before anything is scored: a drop that
     /// does not clear exactly the lesson's cells is taken back and scores nothing.
