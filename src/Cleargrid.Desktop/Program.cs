@@ -7,8 +7,11 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Lab;
+using Cleargrid.Lab.Tables;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
+using Spectre.Console;
 
 namespace Cleargrid.Desktop;
 
@@ -24,10 +27,9 @@ public static class Program
         }
 
         var options = parsed.Options;
-        if (options.Command == LaunchCommand.Simulate)
+        if (options.Lab is { } lab)
         {
-            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: simulate is not available in this version");
-            return ExitCodes.Usage;
+            return Simulate(lab);
         }
 
         // A bad script is a usage error: refuse it before anything is written.
@@ -118,6 +120,31 @@ public static class Program
             // The store's save is crash-safe, so what the run had is kept even now.
             log.Error($"the game stopped on an unexpected error: {error}");
             store.Save();
+            return ExitCodes.Failure;
+        }
+    }
+
+    /// <summary>The difficulty lab: a table or a report folder that cannot be used is a usage error, found before any game runs.</summary>
+    private static int Simulate(LabOptions lab)
+    {
+        try
+        {
+            Simulation.Run(lab, AnsiConsole.Console);
+            return ExitCodes.Ok;
+        }
+        catch (LabTableException error)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {error.Message}");
+            return ExitCodes.Usage;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the report cannot be written: {error.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (Exception error) when (error is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the lab stopped on an unexpected error: {error}");
             return ExitCodes.Failure;
         }
     }

@@ -1,3 +1,5 @@
+using Cleargrid.Lab;
+
 namespace Cleargrid.Desktop.CommandLine;
 
 /// <summary>What the command line asked for; null or false where an option was not given.</summary>
@@ -35,4 +37,7 @@ public sealed record LaunchOptions
     public string? ScreenshotPath { get; init; }
 
     public string? DumpStatePath { get; init; }
+
+    /// <summary>What <c>simulate</c> was asked for; null for <c>play</c>.</summary>
+    public LabOptions? Lab { get; init; }
 }

@@ -3,6 +3,9 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
+using Cleargrid.Lab;
+using Cleargrid.Lab.Play;
+using Cleargrid.Lab.Runs;
 using Cleargrid.Platform;
 
 namespace Cleargrid.Desktop.CommandLine;
@@ -43,9 +46,10 @@ public static class LaunchOptionsParser
                 : Fail(["--version cannot be combined with other arguments"]);
         }
 
+        var simulate = parsed.CommandResult.Command == cli.Simulate;
         var options = new LaunchOptions
         {
-            Command = parsed.CommandResult.Command == cli.Simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
+            Command = simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
             DataDir = parsed.GetValue(cli.DataDir),
             Seed = parsed.GetValue(cli.Seed),
             ConfigUrl = parsed.GetValue(cli.ConfigUrl),
@@ -60,9 +64,10 @@ public static class LaunchOptionsParser
             Frames = parsed.GetValue(cli.Frames),
             ScreenshotPath = parsed.GetValue(cli.Screenshot),
             DumpStatePath = parsed.GetValue(cli.DumpState),
+            Lab = simulate ? LabOptionsOf(parsed, cli) : null,
         };
 
-        var conflicts = DescribeConflicts(options);
+        var conflicts = DescribeConflicts(options, parsed, cli);
         return conflicts.Count > 0 ? Fail(conflicts) : LaunchParseResult.Run(options);
     }
 
@@ -81,9 +86,39 @@ public static class LaunchOptionsParser
         }
     }
 
-    private static List<string> DescribeConflicts(LaunchOptions options)
+    private static LabOptions LabOptionsOf(ParseResult parsed, Grammar cli)
+    {
+        var settings = new LabSettings
+        {
+            Games = parsed.GetValue(cli.Games) ?? LabSettings.DefaultGames,
+            Seed = parsed.GetValue(cli.Seed) ?? LabSettings.DefaultSeed,
+            Jobs = parsed.GetValue(cli.Jobs) ?? Environment.ProcessorCount,
+            Bot = parsed.GetValue(cli.Bot) ?? BotKind.Greedy,
+            MaxMoves = parsed.GetValue(cli.MaxMoves) ?? LabSettings.DefaultMaxMoves,
+        };
+        return new LabOptions
+        {
+            ConfigPath = parsed.GetValue(cli.Config),
+            BaselinePath = parsed.GetValue(cli.Baseline),
+            OutDir = parsed.GetValue(cli.Out),
+            Settings = settings,
+        };
+    }
+
+    private static List<string> DescribeConflicts(LaunchOptions options, ParseResult parsed, Grammar cli)
     {
         var problems = new List<string>();
+        if (options.Command == LaunchCommand.Simulate)
+        {
+            // The lab opens no window, reads no script and touches no data folder: such options would be silently ignored.
+            foreach (var option in cli.PlayOnly.Where(o => parsed.GetResult(o) is { Implicit: false }))
+            {
+                problems.Add($"{option.Name} is for play; simulate does not take it");
+            }
+
+            return problems;
+        }
+
         if (options.Headless && options.ScreenshotPath is not null)
         {
             problems.Add("--screenshot needs the window: it cannot be combined with --headless");
@@ -149,6 +184,11 @@ public static class LaunchOptionsParser
                 Root.Add(option);
             }
 
+            foreach (var option in new Option[] { Config, Baseline, Games, Jobs, Bot, MaxMoves, Out })
+            {
+                Simulate.Add(option);
+            }
+
             Root.Add(Play);
             Root.Add(Simulate);
 
@@ -165,6 +205,44 @@ public static class LaunchOptionsParser
         public Command Simulate { get; }
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
+
+        /// <summary>The options that only a game in the window or headless makes sense of.</summary>
+        public IEnumerable<Option> PlayOnly => [DataDir, ConfigUrl, TestAds, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState];
+
+        public Option<string?> Config { get; } = PathOption("--config", "FILE",
+            "Simulate: the tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
+
+        public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
+            "Simulate: a second table to compare with, side by side; 'default' is the built-in table.");
+
+        public Option<int?> Games { get; } = Count("--games", "N", $"Simulate: games per table (default {LabSettings.DefaultGames}).");
+
+        public Option<int?> Jobs { get; } = Count("--jobs", "J", "Simulate: games played at once, one engine each (default: the processor count).", MaxJobs);
+
+        public Option<int?> MaxMoves { get; } = Count("--max-moves", "N",
+            $"Simulate: a game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
+
+        public Option<BotKind?> Bot { get; } = new("--bot")
+        {
+            HelpName = "greedy|random",
+            Description = "Simulate: the player; greedy clears the most lines, then leaves the fewest holes (default greedy).",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                switch (text)
+                {
+                    case "greedy":
+                        return BotKind.Greedy;
+                    case "random":
+                        return BotKind.Random;
+                    default:
+                        result.AddError($"--bot: '{text}' is not greedy or random");
+                        return null;
+                }
+            },
+        };
+
+        public Option<string?> Out { get; } = PathOption("--out", "DIR", "Simulate: write report.json, games.csv and two PNG plots into DIR.");
 
         public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
             "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");
@@ -271,6 +349,26 @@ public static class LaunchOptionsParser
                 }
 
                 result.AddError($"{name}: '{text}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
+                return null;
+            },
+        };
+
+        /// <summary>Far more jobs than processors only cost memory: each holds an engine and a scene.</summary>
+        private const int MaxJobs = 256;
+
+        private static Option<int?> Count(string name, string helpName, string description, int max = int.MaxValue) => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count >= 1 && count <= max)
+                {
+                    return count;
+                }
+
+                result.AddError($"{name}: '{text}' is not a whole number from 1 to {max}");
                 return null;
             },
         };

@@ -1,0 +1,47 @@
+namespace Cleargrid.Lab.Play;
+
+/// <summary>
+/// Tries every tray piece at every anchor and keeps the drop that clears the most lines, then the one that
+/// leaves the fewest isolated empty cells, then the first in scan order (tray position, then row from the top,
+/// then column from the left).
+/// </summary>
+public sealed class GreedyBot : ILabBot
+{
+    public LabMove? Choose(ulong board, ReadOnlySpan<TrayShape?> tray)
+    {
+        LabMove? best = null;
+        var bestLines = -1;
+        var bestIsolated = int.MaxValue;
+        for (var piece = 0; piece < tray.Length; piece++)
+        {
+            if (tray[piece] is not { } shape)
+            {
+                continue;
+            }
+
+            for (var row = 0; row + shape.Height <= BitBoard.Side; row++)
+            {
+                for (var column = 0; column + shape.Width <= BitBoard.Side; column++)
+                {
+                    var cells = shape.At(column, row);
+                    if ((board & cells) != 0)
+                    {
+                        continue;
+                    }
+
+                    var after = board | cells;
+                    var lines = BitBoard.CompletedLines(after, out var cleared);
+                    var isolated = BitBoard.IsolatedEmptyCells(after & ~cleared);
+                    if (lines > bestLines || (lines == bestLines && isolated < bestIsolated))
+                    {
+                        best = new LabMove(piece, column, row);
+                        bestLines = lines;
+                        bestIsolated = isolated;
+                    }
+                }
+            }
+        }
+
+        return best;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Cleargrid.App;
+using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Game;
+using Cleargrid.Lab.Runs;
+using Cleargrid.Lab.Tables;
+using Cleargrid.Pieces;
+using Cleargrid.SceneBuilders;
+
+namespace Cleargrid.Lab.Play;
+
+/// <summary>
+/// Plays lab games in the real game scene on an engine of its own, without a window or sound. The bot's drops
+/// go through the game's own release path: the piece is brought over its cell and its release callback runs, so
+/// the game's placement, scoring, clearing, refill, tier change and move check decide everything. Time jumps
+/// instead of running frame by frame: one long frame after a drop completes every animation, and a second one
+/// ends the clear effects' wait, after which the game runs its move check as it would at 60 frames a second.
+/// </summary>
+public sealed class SceneDriver : IGameDriver
+{
+    /// <summary>Longer than any animation or wait of the game scene, so one frame of it finishes them all.</summary>
+    public const float LongFrameSeconds = 2f;
+
+    /// <summary>Long frames a drop may take to settle; the clear effects need two.</summary>
+    private const int MaxSettleFrames = 8;
+
+    private readonly LabSettings _settings;
+    private readonly int _tierCount;
+    private readonly GameRandom _random = new();
+    private readonly Runtime _runtime;
+    private readonly GreedyBot _greedy = new();
+    private readonly TrayShape?[] _tray = new TrayShape?[GameManager.TRAY_SIZE];
+    private readonly ShapeClass?[] _seen = new ShapeClass?[GameManager.TRAY_SIZE];
+
+    public SceneDriver(LabTable table, LabSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _tierCount = table.TierCount;
+
+        // A copy of the rows of its own: jobs never share what a game holds.
+        var rows = LabTable.Parse(table.Text, table.Name).Rows.ToArray();
+        _runtime = GameApp.Start(new LabStore(), _random, new QuietLog());
+        _runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
+        _runtime.Scenes.Register(Scenes.Game, runtime =>
+        {
+            GameScene.Build(runtime);
+            var manager = ControllerOf(runtime);
+            manager.difficultData = rows;
+
+            // Nothing is drawn: the break effects, floating scores and praise words only show a clear, so they are left out.
+            manager.effBreakParent = null;
+            manager.effTransform = null;
+            manager.effWorld = null;
+        });
+    }
+
+    public GameRecord Play(int index, ulong seed)
+    {
+        _random.Restart(seed);
+        ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
+        var record = new GameRecord { Index = index, Seed = seed, Draws = new int[_tierCount * Shape.TypeCount] };
+        if (_settings.KeepMoves)
+        {
+            record.MoveList = [];
+        }
+
+        // The scene is built and started in one frame of no length: the tray is drawn, the tier applied.
+        _runtime.LoadScene(Scenes.Game);
+        _runtime.Step(0f);
+        var manager = _runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("the game scene has no controller");
+        var board = manager.table!;
+        var pieces = manager.listDrags;
+        Array.Clear(_seen);
+        Observe(manager, record);
+
+        var refilled = false;
+        while (true)
+        {
+            if (manager.IsMovesOver)
+            {
+                record.End = refilled ? GameEnd.RedrawBound : GameEnd.MovesOver;
+                break;
+            }
+
+            if (record.Moves >= _settings.MaxMoves)
+            {
+                record.End = GameEnd.MoveLimit;
+                break;
+            }
+
+            var cells = 0UL;
+            for (var i = 0; i < board.listSlots.Count; i++)
+            {
+                if (board.listSlots[i].IsHasBlock())
+                {
+                    cells |= 1UL << i;
+                }
+            }
+
+            var holding = 0;
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                _tray[p] = pieces[p].shape?.map is { } map ? TrayShape.Of(map) : null;
+                holding += _tray[p] is null ? 0 : 1;
+            }
+
+            var move = bot.Choose(cells, _tray) ?? throw new InvalidOperationException(
+                $"game {index} (seed {seed}): the bot finds no drop, but the game has not ended its moves");
+            var piece = pieces[move.Piece];
+            var lines = BitBoard.CompletedLines(cells | _tray[move.Piece]!.Value.At(move.Column, move.Row), out _);
+            var target = board.GetSlot(move.Column, move.Row).Node.Position;
+            var pick = piece.pickTransform!.Position;
+            piece.Node.Position += new Vector3(target.X - pick.X, target.Y - pick.Y, 0f);
+            var held = piece.shape;
+            piece.OnUp?.Invoke();
+
+            // An accepted drop empties the piece; a refill may have given it a new shape since, never the same one.
+            if (ReferenceEquals(piece.shape, held))
+            {
+                throw new InvalidOperationException(
+                    $"game {index} (seed {seed}): the game refused the drop of piece {move.Piece} at ({move.Column}, {move.Row})");
+            }
+
+            record.Moves++;
+            record.MoveList?.Add(move);
+            refilled = holding == 1;
+            if (lines > 0)
+            {
+                record.Clears++;
+                record.ClearsByLines[Math.Min(lines, GameRecord.MaxLinesCounted)]++;
+                record.LongestCombo = Math.Max(record.LongestCombo, manager.comboCount);
+            }
+
+            // Only a clear leaves the game waiting (for its effects); other drops are settled at once.
+            if (lines > 0 && !manager.IsMovesOver)
+            {
+                Settle(board);
+            }
+
+            Observe(manager, record);
+        }
+
+        record.Score = manager.Score;
+        return record;
+    }
+
+    public void Dispose()
+    {
+    }
+
+    private static GameManager ControllerOf(Runtime runtime)
+    {
+        foreach (var root in runtime.Roots)
+        {
+            if (root.Get<GameManager>() is { IsDestroyed: false } manager)
+            {
+                return manager;
+            }
+        }
+
+        throw new InvalidOperationException("the game scene has no controller");
+    }
+
+    /// <summary>Long frames until the clear effects have ended and the board has forgotten its marks.</summary>
+    private void Settle(Board.Table board)
+    {
+        var frames = 0;
+        do
+        {
+            _runtime.Step(LongFrameSeconds);
+            frames++;
+        }
+        while (board.blocksNeedClear.Count > 0 && frames < MaxSettleFrames);
+    }
+
+    /// <summary>Counts the shapes dealt since the last look (each draw is a new record) under the tier applied now.</summary>
+    private void Observe(GameManager manager, GameRecord record)
+    {
+        var tier = manager.currentDiffult;
+        record.HighestTier = Math.Max(record.HighestTier, tier);
+        for (var p = 0; p < manager.listDrags.Count; p++)
+        {
+            var shape = manager.listDrags[p].shape;
+            if (shape is not null && !ReferenceEquals(shape, _seen[p]) && tier >= 0 && tier < _tierCount)
+            {
+                record.Draws![(tier * Shape.TypeCount) + (int)shape.shapetype]++;
+            }
+
+            _seen[p] = shape;
+        }
+    }
+}
