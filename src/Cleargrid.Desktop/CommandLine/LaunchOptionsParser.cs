@@ -110,14 +110,15 @@ public static class LaunchOptionsParser
         var problems = new List<string>();
         if (options.Command == LaunchCommand.Simulate)
         {
-            // The lab opens no window, reads no script and touches no data folder: such options would be silently ignored.
-            foreach (var option in cli.PlayOnly.Where(o => parsed.GetResult(o) is { Implicit: false }))
+            // Written before the word "simulate", a game option parses but would be silently ignored.
+            foreach (var option in cli.PlayOptions.Where(o => parsed.GetResult(o) is { Implicit: false }))
             {
-                problems.Add($"{option.Name} is for play; simulate does not take it");
+                problems.Add($"{option.Name} is an option of play; simulate does not take it");
             }
 
             return problems;
         }
+
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -178,10 +179,14 @@ public static class LaunchOptionsParser
 
             Root.Add(new HelpOption { Recursive = true });
             Root.Add(Version);
-            foreach (var option in new Option[] { DataDir, Seed, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState })
+            Seed.Recursive = true;
+            Root.Add(Seed);
+
+            // The game's options belong to playing, with or without the word "play"; the lab takes its own.
+            foreach (var option in PlayOptions)
             {
-                option.Recursive = true;
                 Root.Add(option);
+                Play.Add(option);
             }
 
             foreach (var option in new Option[] { Config, Baseline, Games, Jobs, Bot, MaxMoves, Out })
@@ -206,26 +211,25 @@ public static class LaunchOptionsParser
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
 
-        /// <summary>The options that only a game in the window or headless makes sense of.</summary>
-        public IEnumerable<Option> PlayOnly => [DataDir, ConfigUrl, TestAds, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState];
+        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
-            "Simulate: the tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
+            "the tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
 
         public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
-            "Simulate: a second table to compare with, side by side; 'default' is the built-in table.");
+            "a second table to compare with, side by side; 'default' is the built-in table.");
 
-        public Option<int?> Games { get; } = Count("--games", "N", $"Simulate: games per table (default {LabSettings.DefaultGames}).");
+        public Option<int?> Games { get; } = Count("--games", "N", $"games per table (default {LabSettings.DefaultGames}).");
 
-        public Option<int?> Jobs { get; } = Count("--jobs", "J", "Simulate: games played at once, one engine each (default: the processor count).", MaxJobs);
+        public Option<int?> Jobs { get; } = Count("--jobs", "J", "games played at once, one engine each (default: the processor count).", MaxJobs);
 
         public Option<int?> MaxMoves { get; } = Count("--max-moves", "N",
-            $"Simulate: a game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
+            $"a game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
 
         public Option<BotKind?> Bot { get; } = new("--bot")
         {
             HelpName = "greedy|random",
-            Description = "Simulate: the player; greedy clears the most lines, then leaves the fewest holes (default greedy).",
+            Description = "the player; greedy clears the most lines, then leaves the fewest holes (default greedy).",
             CustomParser = result =>
             {
                 var text = result.Tokens[0].Value;
@@ -242,7 +246,7 @@ public static class LaunchOptionsParser
             },
         };
 
-        public Option<string?> Out { get; } = PathOption("--out", "DIR", "Simulate: write report.json, games.csv and two PNG plots into DIR.");
+        public Option<string?> Out { get; } = PathOption("--out", "DIR", "write report.json, games.csv and two PNG plots into DIR.");
 
         public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
             "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");

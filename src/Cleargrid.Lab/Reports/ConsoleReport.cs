@@ -17,6 +17,14 @@ public static class ConsoleReport
     {
         ArgumentNullException.ThrowIfNull(console);
         ArgumentNullException.ThrowIfNull(work);
+        if (!console.Profile.Capabilities.Interactive)
+        {
+            // A log or a pipe gets one line a table instead of a bar redrawn in place.
+            var quiet = work(_ => { });
+            console.MarkupLine(Markup.Escape($"{label}: {quiet.Games.Count:N0} games in {quiet.Elapsed.TotalSeconds:N1} s"));
+            return quiet;
+        }
+
         var done = 0;
         LabResult? result = null;
         console.Progress()
@@ -44,6 +52,7 @@ public static class ConsoleReport
         ArgumentNullException.ThrowIfNull(console);
         ArgumentNullException.ThrowIfNull(figures);
         ArgumentNullException.ThrowIfNull(result);
+        console.MarkupLine(Markup.Escape(Heading(result)));
         console.Write(Summary(figures, result, baseline, baselineResult));
         console.Write(TierReach(figures, result, baseline, baselineResult?.Table));
         foreach (var table in Dealing(figures, console.Profile.Width).Concat(baseline is null ? [] : Dealing(baseline, console.Profile.Width)))
@@ -76,7 +85,7 @@ public static class ConsoleReport
 
     private static Table Summary(TableFigures figures, LabResult result, TableFigures? baseline, LabResult? baselineResult)
     {
-        var table = new Table().Title($"[bold]{Markup.Escape(Heading(result))}[/]").AddColumn("figure").AddColumn(new TableColumn(Markup.Escape(figures.Table)).RightAligned());
+        var table = new Table().AddColumn("figure").AddColumn(new TableColumn(Markup.Escape(figures.Table)).RightAligned());
         if (baseline is not null)
         {
             table.AddColumn(new TableColumn(Markup.Escape(baseline.Table)).RightAligned()).AddColumn(new TableColumn("difference").RightAligned());
