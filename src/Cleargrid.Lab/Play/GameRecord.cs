@@ -35,4 +35,7 @@ public sealed class GameRecord
 
     /// <summary>Every drop in order, when the run keeps them (for replays).</summary>
     public List<LabMove>? MoveList { get; set; }
+
+    /// <summary>The board's rows at the end, as the state dump writes them, when the run keeps the drops.</summary>
+    public List<string>? FinalBoard { get; set; }
 }

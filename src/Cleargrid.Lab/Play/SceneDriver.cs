@@ -144,6 +144,11 @@ public sealed class SceneDriver : IGameDriver
         }
 
         record.Score = manager.Score;
+        if (_settings.KeepMoves)
+        {
+            record.FinalBoard = board.DescribeRows();
+        }
+
         return record;
     }
 

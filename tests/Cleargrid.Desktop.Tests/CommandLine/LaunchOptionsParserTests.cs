@@ -1,4 +1,7 @@
 using Cleargrid.Desktop.CommandLine;
+using Cleargrid.Lab;
+using Cleargrid.Lab.Play;
+using Cleargrid.Lab.Runs;
 
 namespace Cleargrid.Desktop.Tests.CommandLine;
 
@@ -9,7 +12,22 @@ public sealed class LaunchOptionsParserTests
         { [], new LaunchOptions() },
         { ["play"], new LaunchOptions() },
         { ["cleargrid", "play"], new LaunchOptions() },
-        { ["simulate", "--headless", "--frames", "10"], new LaunchOptions { Command = LaunchCommand.Simulate, Headless = true, Frames = 10 } },
+        { ["simulate"], new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions() } },
+        {
+            ["--seed", "9", "simulate", "--config", "hard.json", "--baseline", "default", "--games", "50", "--jobs", "2", "--bot", "random", "--max-moves", "300", "--out", "lab"],
+            new LaunchOptions
+            {
+                Command = LaunchCommand.Simulate,
+                Seed = 9,
+                Lab = new LabOptions
+                {
+                    ConfigPath = "hard.json",
+                    BaselinePath = "default",
+                    OutDir = "lab",
+                    Settings = new LabSettings { Seed = 9, Games = 50, Jobs = 2, Bot = BotKind.Random, MaxMoves = 300 },
+                },
+            }
+        },
         { ["--seed", "42", "play"], new LaunchOptions { Seed = 42 } },
         { ["play", "--seed=18446744073709551615"], new LaunchOptions { Seed = ulong.MaxValue } },
         { ["--window", "540x960"], new LaunchOptions { Window = new WindowSize(540, 960) } },
@@ -70,6 +88,13 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--headless false --frames 1", "'false'")]
     [InlineData("--version --seed 1", "--version")]
     [InlineData("@more-arguments.txt", "'@more-arguments.txt'")]
+    [InlineData("simulate --games 0", "--games: '0'")]
+    [InlineData("simulate --jobs 257", "--jobs: '257'")]
+    [InlineData("simulate --bot clever", "--bot: 'clever'")]
+    [InlineData("simulate --max-moves x", "--max-moves: 'x'")]
+    [InlineData("simulate --headless", "'--headless'")]
+    [InlineData("--window 540x960 simulate", "--window")]
+    [InlineData("play --games 5", "'--games'")]
     public void Bad_lines_exit_2_and_name_the_option(string line, string named)
     {
         var result = LaunchOptionsParser.Parse(line.Split(' '));
@@ -95,20 +120,22 @@ public sealed class LaunchOptionsParserTests
     }
 
     [Theory]
-    [InlineData("--help")]
-    [InlineData("-h")]
-    [InlineData("play --help")]
-    [InlineData("simulate -?")]
-    [InlineData("--frobnicate --help")]
-    public void Help_is_text_to_print_with_exit_0(string line)
+    [InlineData("--help", "--window", "--games")]
+    [InlineData("-h", "--dump-state", "--games")]
+    [InlineData("play --help", "--window", "--baseline")]
+    [InlineData("simulate -?", "--baseline", "--window")]
+    [InlineData("simulate --help", "--max-moves", "--dump-state")]
+    [InlineData("--frobnicate --help", "--dump-state", "--jobs")]
+    public void Help_is_text_to_print_with_exit_0_and_lists_the_options_of_its_command(string line, string listed, string notListed)
     {
         var result = LaunchOptionsParser.Parse(line.Split(' '));
 
         Assert.False(result.ShouldRun);
         Assert.False(result.IsError);
         Assert.Contains("cleargrid", result.Text, StringComparison.Ordinal);
-        Assert.Contains("--window", result.Text, StringComparison.Ordinal);
-        Assert.Contains("--dump-state", result.Text, StringComparison.Ordinal);
+        Assert.Contains("--seed", result.Text, StringComparison.Ordinal);
+        Assert.Contains(listed, result.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain(notListed, result.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Engine.Storage;
 using Newtonsoft.Json.Linq;
 
@@ -74,6 +75,27 @@ public sealed class ProgramTests : IDisposable
         var first = Run("first");
         Assert.Contains("\"scene\":\"Game\"", first);
         Assert.Equal(first, Run("second"));
+    }
+
+    [Fact]
+    public void Simulate_writes_its_report_and_a_table_with_a_short_row_is_a_usage_error_naming_the_row()
+    {
+        var good = Path.Combine(_folder, "easy.json");
+        var bad = Path.Combine(_folder, "short.json");
+        var report = Path.Combine(_folder, "report");
+        File.WriteAllText(good, "[{'weight':[0,0,0,0,0,0,0,1,0,0,0,1,0],'score':500},{'weight':[1,0,0,0,0,0,0,1,0,0,0,1,0],'score':900}]");
+        File.WriteAllText(bad, "[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':150},{'weight':[1,1,1],'score':300}]");
+
+        var (exitCode, output, errors) = ProgramRun.Start("simulate", "--config", good, "--games", "6", "--jobs", "2", "--out", report);
+        var (badCode, _, badErrors) = ProgramRun.Start("simulate", "--config", bad, "--out", Path.Combine(_folder, "none"));
+
+        Assert.True(exitCode == 0, errors);
+        Assert.Contains("score mean", output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(report, "report.json")));
+        Assert.True(File.Exists(Path.Combine(report, "tier-reach.png")));
+        Assert.Equal(ExitCodes.Usage, badCode);
+        Assert.Contains("short.json: row 1 has 3 weights", badErrors, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "none")));
     }
 
     [Theory]
