@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.App;
+using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Randomness;
@@ -62,93 +63,49 @@ public sealed class SceneDriver : IGameDriver
         _random.Restart(seed);
         ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
         var record = new GameRecord { Index = index, Seed = seed, Draws = new int[_tierCount * Shape.TypeCount] };
-        if (_settings.KeepMoves)
-        {
-            record.MoveList = [];
-        }
+        record.MoveList = _settings.KeepMoves ? [] : null;
 
         // The scene is built and started in one frame of no length: the tray is drawn, the tier applied.
         _runtime.LoadScene(Scenes.Game);
         _runtime.Step(0f);
         var manager = _runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("the game scene has no controller");
         var board = manager.table!;
-        var pieces = manager.listDrags;
         Array.Clear(_seen);
         Observe(manager, record);
 
         var refilled = false;
-        while (true)
+        while (!manager.IsMovesOver && record.Moves < _settings.MaxMoves)
         {
-            if (manager.IsMovesOver)
-            {
-                record.End = refilled ? GameEnd.RedrawBound : GameEnd.MovesOver;
-                break;
-            }
-
-            if (record.Moves >= _settings.MaxMoves)
-            {
-                record.End = GameEnd.MoveLimit;
-                break;
-            }
-
-            var cells = 0UL;
-            for (var i = 0; i < board.listSlots.Count; i++)
-            {
-                if (board.listSlots[i].IsHasBlock())
-                {
-                    cells |= 1UL << i;
-                }
-            }
-
-            var holding = 0;
-            for (var p = 0; p < pieces.Count; p++)
-            {
-                _tray[p] = pieces[p].shape?.map is { } map ? TrayShape.Of(map) : null;
-                holding += _tray[p] is null ? 0 : 1;
-            }
-
+            var cells = ReadBoard(board);
+            var holding = ReadTray(manager.listDrags);
             var move = bot.Choose(cells, _tray) ?? throw new InvalidOperationException(
                 $"game {index} (seed {seed}): the bot finds no drop, but the game has not ended its moves");
-            var piece = pieces[move.Piece];
             var lines = BitBoard.CompletedLines(cells | _tray[move.Piece]!.Value.At(move.Column, move.Row), out _);
-            var target = board.GetSlot(move.Column, move.Row).Node.Position;
-            var pick = piece.pickTransform!.Position;
-            piece.Node.Position += new Vector3(target.X - pick.X, target.Y - pick.Y, 0f);
-            var held = piece.shape;
-            piece.OnUp?.Invoke();
+            Drop(manager, move, $"game {index} (seed {seed})");
 
-            // An accepted drop empties the piece; a refill may have given it a new shape since, never the same one.
-            if (ReferenceEquals(piece.shape, held))
-            {
-                throw new InvalidOperationException(
-                    $"game {index} (seed {seed}): the game refused the drop of piece {move.Piece} at ({move.Column}, {move.Row})");
-            }
-
+            // Placing the last piece of the tray refills it, and a fresh tray is redrawn until a piece fits, or up to the bound.
+            refilled = holding == 1;
             record.Moves++;
             record.MoveList?.Add(move);
-            refilled = holding == 1;
             if (lines > 0)
             {
                 record.Clears++;
                 record.ClearsByLines[Math.Min(lines, GameRecord.MaxLinesCounted)]++;
                 record.LongestCombo = Math.Max(record.LongestCombo, manager.comboCount);
-            }
 
-            // Only a clear leaves the game waiting (for its effects); other drops are settled at once.
-            if (lines > 0 && !manager.IsMovesOver)
-            {
-                Settle(board);
+                // Only a clear leaves the game waiting, for its effects; the move check follows their end.
+                if (!manager.IsMovesOver)
+                {
+                    Settle(board);
+                }
             }
 
             Observe(manager, record);
         }
 
+        record.End = !manager.IsMovesOver ? GameEnd.MoveLimit : refilled ? GameEnd.RedrawBound : GameEnd.MovesOver;
         record.Score = manager.Score;
-        if (_settings.KeepMoves)
-        {
-            record.FinalBoard = board.DescribeRows();
-        }
-
+        record.FinalBoard = _settings.KeepMoves ? board.DescribeRows() : null;
         return record;
     }
 
@@ -169,8 +126,52 @@ public sealed class SceneDriver : IGameDriver
         throw new InvalidOperationException("the game scene has no controller");
     }
 
+    private static ulong ReadBoard(Table board)
+    {
+        var cells = 0UL;
+        for (var i = 0; i < board.listSlots.Count; i++)
+        {
+            if (board.listSlots[i].IsHasBlock())
+            {
+                cells |= 1UL << i;
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Brings the piece's pick point over the drop's cell and lets the game release it there.</summary>
+    private static void Drop(GameManager manager, LabMove move, string game)
+    {
+        var piece = manager.listDrags[move.Piece];
+        var target = manager.table!.GetSlot(move.Column, move.Row).Node.Position;
+        var pick = piece.pickTransform!.Position;
+        piece.Node.Position += new Vector3(target.X - pick.X, target.Y - pick.Y, 0f);
+        var held = piece.shape;
+        piece.OnUp?.Invoke();
+
+        // An accepted drop empties the piece; a refill may have given it a new shape since, never the same one.
+        if (ReferenceEquals(piece.shape, held))
+        {
+            throw new InvalidOperationException($"{game}: the game refused the drop of piece {move.Piece} at ({move.Column}, {move.Row})");
+        }
+    }
+
+    /// <summary>The tray as the bot sees it; returns how many pieces it holds.</summary>
+    private int ReadTray(List<DragDetect> pieces)
+    {
+        var holding = 0;
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            _tray[p] = pieces[p].shape?.map is { } map ? TrayShape.Of(map) : null;
+            holding += _tray[p] is null ? 0 : 1;
+        }
+
+        return holding;
+    }
+
     /// <summary>Long frames until the clear effects have ended and the board has forgotten its marks.</summary>
-    private void Settle(Board.Table board)
+    private void Settle(Table board)
     {
         var frames = 0;
         do
