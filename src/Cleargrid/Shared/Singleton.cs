@@ -62,6 +62,12 @@ public abstract class Singleton<T> : Behavior
             return null;
         }
 
+        // A live instance needs no lock: only the search and the creation do.
+        if (!IsMissing(state._instance))
+        {
+            return state._instance;
+        }
+
         lock (state._lock)
         {
             if (IsMissing(state._instance))
