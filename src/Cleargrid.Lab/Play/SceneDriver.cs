@@ -4,11 +4,13 @@ using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Lab.Runs;
 using Cleargrid.Lab.Tables;
 using Cleargrid.Pieces;
 using Cleargrid.SceneBuilders;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Lab.Play;
 
@@ -32,8 +34,8 @@ public sealed class SceneDriver : IGameDriver
     private readonly GameRandom _random = new();
     private readonly Runtime _runtime;
     private readonly GreedyBot _greedy = new();
-    private readonly TrayShape?[] _tray = new TrayShape?[GameManager.TRAY_SIZE];
-    private readonly ShapeClass?[] _seen = new ShapeClass?[GameManager.TRAY_SIZE];
+    private readonly TrayShape?[] _tray = new TrayShape?[GameManager.TraySize];
+    private readonly ShapeClass?[] _seen = new ShapeClass?[GameManager.TraySize];
 
     public SceneDriver(LabTable table, LabSettings settings)
     {
@@ -43,7 +45,7 @@ public sealed class SceneDriver : IGameDriver
 
         // A copy of the rows of its own: jobs never share what a game holds.
         var rows = LabTable.Parse(table.Text, table.Name).Rows.ToArray();
-        _runtime = GameApp.Start(new LabStore(), _random, new QuietLog());
+        _runtime = GameApp.Start(new MemoryKeyValueStore(), _random, new QuietLog());
         _runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         _runtime.Scenes.Register(Scenes.Game, runtime =>
         {

@@ -30,7 +30,7 @@ public sealed partial class LabTable
     public int TierCount => Rows.Count;
 
     /// <summary>The game's built-in table.</summary>
-    public static LabTable Default { get; } = Parse(DifficultyTiers.DEFAULT_TABLE, DefaultName);
+    public static LabTable Default { get; } = Parse(DifficultyTiers.DefaultTable, DefaultName);
 
     /// <summary>The table in the file at <paramref name="path"/>, named after the file; messages name the path.</summary>
     public static LabTable Load(string path)
