@@ -39,7 +39,20 @@ public sealed partial class GameManager : Behavior
     public DifficultData[] difficultData
     {
         get => Tiers.difficultData;
-        set => Tiers.difficultData = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+
+            // A table given before the first use spares reading the built-in one only to replace it.
+            if (_tiers is null)
+            {
+                _tiers = new DifficultyTiers(Log, value);
+            }
+            else
+            {
+                _tiers.difficultData = value;
+            }
+        }
     }
 
     public Table? table;

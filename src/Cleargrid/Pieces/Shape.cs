@@ -26,7 +26,7 @@ public sealed class Shape : Singleton<Shape>
     public ShapeType shape = ShapeType.I0;
 
     /// <summary>The number of shape types, taken from the enumeration.</summary>
-    public static int TypeCount => Enum.GetValues<ShapeType>().Length;
+    public static int TypeCount { get; } = Enum.GetValues<ShapeType>().Length;
 
     /// <summary>A new record for <paramref name="shape"/>; an unknown value gives a record with no map, sizes 0 and weight 0.</summary>
     public ShapeClass GetShape(ShapeType shape) => Create(shape);
