@@ -30,6 +30,7 @@ public sealed class SceneDriver : IGameDriver
     private const int MaxSettleFrames = 8;
 
     private readonly LabSettings _settings;
+    private readonly DifficultData[] _rows;
     private readonly int _tierCount;
     private readonly GameRandom _random = new();
     private readonly Runtime _runtime;
@@ -44,14 +45,14 @@ public sealed class SceneDriver : IGameDriver
         _tierCount = table.TierCount;
 
         // A copy of the rows of its own: jobs never share what a game holds.
-        var rows = LabTable.Parse(table.Text, table.Name).Rows.ToArray();
+        _rows = LabTable.Parse(table.Text, table.Name).Rows.ToArray();
         _runtime = GameApp.Start(new MemoryKeyValueStore(), _random, new QuietLog());
         _runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         _runtime.Scenes.Register(Scenes.Game, runtime =>
         {
             GameScene.Build(runtime);
             var manager = ControllerOf(runtime);
-            manager.difficultData = rows;
+            manager.difficultData = _rows;
 
             // Nothing is drawn: the break effects, floating scores and praise words only show a clear, so they are left out.
             manager.effBreakParent = null;
@@ -71,6 +72,12 @@ public sealed class SceneDriver : IGameDriver
         _runtime.LoadScene(Scenes.Game);
         _runtime.Step(0f);
         var manager = _runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("the game scene has no controller");
+        if (!ReferenceEquals(manager.difficultData, _rows))
+        {
+            // A start-up that loads a table of its own would make the report describe the wrong table.
+            throw new InvalidOperationException("the game scene replaced the table under test with another one at start-up");
+        }
+
         var board = manager.table!;
         Array.Clear(_seen);
         Observe(manager, record);
