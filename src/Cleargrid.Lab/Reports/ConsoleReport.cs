@@ -34,7 +34,7 @@ public static class ConsoleReport
             {
                 var task = context.AddTask(Markup.Escape(label), maxValue: Math.Max(1, games));
                 var running = Task.Run(() => work(_ => Interlocked.Increment(ref done)));
-                while (!running.Wait(100))
+                while (!((IAsyncResult)running).AsyncWaitHandle.WaitOne(100))
                 {
                     task.Value = Volatile.Read(ref done);
                 }
