@@ -119,7 +119,6 @@ public static class LaunchOptionsParser
             return problems;
         }
 
-
         if (options.Headless && options.ScreenshotPath is not null)
         {
             problems.Add("--screenshot needs the window: it cannot be combined with --headless");
@@ -214,22 +213,22 @@ public static class LaunchOptionsParser
         public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
-            "the tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
+            "The tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
 
         public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
-            "a second table to compare with, side by side; 'default' is the built-in table.");
+            "A second table to compare with, side by side; 'default' is the built-in table.");
 
-        public Option<int?> Games { get; } = Count("--games", "N", $"games per table (default {LabSettings.DefaultGames}).");
+        public Option<int?> Games { get; } = Count("--games", "N", $"Games per table (default {LabSettings.DefaultGames}).");
 
-        public Option<int?> Jobs { get; } = Count("--jobs", "J", "games played at once, one engine each (default: the processor count).", MaxJobs);
+        public Option<int?> Jobs { get; } = Count("--jobs", "J", "Games played at once, one engine each (default: the processor count).", MaxJobs);
 
         public Option<int?> MaxMoves { get; } = Count("--max-moves", "N",
-            $"a game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
+            $"A game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
 
         public Option<BotKind?> Bot { get; } = new("--bot")
         {
             HelpName = "greedy|random",
-            Description = "the player; greedy clears the most lines, then leaves the fewest holes (default greedy).",
+            Description = "The player; greedy clears the most lines, then leaves the fewest holes (default greedy).",
             CustomParser = result =>
             {
                 var text = result.Tokens[0].Value;
@@ -246,7 +245,7 @@ public static class LaunchOptionsParser
             },
         };
 
-        public Option<string?> Out { get; } = PathOption("--out", "DIR", "write report.json, games.csv and two PNG plots into DIR.");
+        public Option<string?> Out { get; } = PathOption("--out", "DIR", "Write report.json, games.csv and two PNG plots into DIR.");
 
         public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
             "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");
