@@ -80,7 +80,7 @@ public static class ConsoleReport
         var ratio = figures.Score.Mean / baseline.Score.Mean;
         return ratio >= 1
             ? $"{text}: {Numbers.Plain(ratio, 2)} times as high."
-            : $"{text}: {Numbers.Plain(1 / ratio, 2)} times as low.";
+            : $"{text}: {Numbers.Share(ratio)} of the baseline's.";
     }
 
     private static Table Summary(TableFigures figures, LabResult result, TableFigures? baseline, LabResult? baselineResult)
