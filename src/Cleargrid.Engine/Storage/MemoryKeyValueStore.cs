@@ -25,4 +25,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => _values.Remove(key);
 
     public void Save() => SaveCount++;
+
+    /// <summary>Forgets every value, as a store never used would hold none.</summary>
+    public void Clear() => _values.Clear();
 }

@@ -9,6 +9,7 @@ using Cleargrid.Game;
 using Cleargrid.Lab.Runs;
 using Cleargrid.Lab.Tables;
 using Cleargrid.Pieces;
+using Cleargrid.Platform.Advertising;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -33,6 +34,7 @@ public sealed class SceneDriver : IGameDriver
     private readonly DifficultData[] _rows;
     private readonly int _tierCount;
     private readonly GameRandom _random = new();
+    private readonly MemoryKeyValueStore _store = new();
     private readonly Runtime _runtime;
     private readonly GreedyBot _greedy = new();
     private readonly TrayShape?[] _tray = new TrayShape?[GameManager.TraySize];
@@ -46,7 +48,11 @@ public sealed class SceneDriver : IGameDriver
 
         // A copy of the rows of its own: jobs never share what a game holds.
         _rows = LabTable.Parse(table.Text, table.Name).Rows.ToArray();
-        _runtime = GameApp.Start(new MemoryKeyValueStore(), _random, new QuietLog());
+
+        // No data folder and no configuration address: the analytics events and the remote table are written nowhere
+        // and nothing is fetched. No advertisement ever fills, so a game whose moves are over ends with its result:
+        // a continue would change the score a table gives.
+        _runtime = GameApp.Start(_store, _random, new QuietLog(), new GameSettings(), new AdSimulation(FillRate: 0));
         _runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         _runtime.Scenes.Register(Scenes.Game, runtime =>
         {
@@ -67,6 +73,9 @@ public sealed class SceneDriver : IGameDriver
         ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
         var record = new GameRecord { Index = index, Seed = seed, Draws = new int[_tierCount * Shape.TypeCount] };
         record.MoveList = _settings.KeepMoves ? [] : null;
+
+        // Every game is a fresh player's: no saved game of a game stopped at the move limit, no best score.
+        _store.Clear();
 
         // The scene is built and started in one frame of no length: the tray is drawn, the tier applied.
         _runtime.LoadScene(Scenes.Game);
@@ -113,6 +122,11 @@ public sealed class SceneDriver : IGameDriver
         }
 
         record.End = !manager.IsMovesOver ? GameEnd.MoveLimit : refilled ? GameEnd.RedrawBound : GameEnd.MovesOver;
+        if (manager.IsMovesOver)
+        {
+            EndGame(manager, $"game {index} (seed {seed})");
+        }
+
         record.Score = manager.Score;
         record.FinalBoard = _settings.KeepMoves ? board.DescribeRows() : null;
         return record;
@@ -163,6 +177,16 @@ public sealed class SceneDriver : IGameDriver
         if (ReferenceEquals(piece.shape, held))
         {
             throw new InvalidOperationException($"{game}: the game refused the drop of piece {move.Piece} at ({move.Column}, {move.Row})");
+        }
+    }
+
+    /// <summary>Runs the wait after the grey-out: with no advertisement to pay for a continue, the game ends with its result.</summary>
+    private void EndGame(GameManager manager, string game)
+    {
+        _runtime.Step(LongFrameSeconds);
+        if (manager.isPlaying || manager.IsContinueUsed || manager.popupContinue is { ActiveInTree: true })
+        {
+            throw new InvalidOperationException($"{game}: the moves were over, but the game did not end with its result");
         }
     }
 

@@ -7,6 +7,7 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
 using Cleargrid.Lab.Tables;
+using Cleargrid.Platform.Advertising;
 
 namespace Cleargrid.Lab.Tests.Play;
 
@@ -50,7 +51,9 @@ public sealed class ReplayTests : IDisposable
         var log = new MemoryLog();
         var store = new FileKeyValueStore(Directory.CreateDirectory(Path.Combine(_folder, $"game-{game.Index}")).FullName, log);
         store.SetString("tutorial", "done");
-        var runtime = GameApp.Start(store, new SeededRandom(game.Seed), log);
+
+        // As in the lab, no advertisement fills: a game whose moves are over ends without a continue offer.
+        var runtime = GameApp.Start(store, new SeededRandom(game.Seed), log, ads: new AdSimulation(FillRate: 0));
         var script = string.Join('\n', game.MoveList!.Select(m => $"drag {m.Piece} {m.Column} {m.Row}").Prepend("frames 3").Append("wait 2"));
         var player = new ScriptPlayer(ScriptParser.Parse(script, $"game {game.Index}"), runtime, new NoWindow());
         for (var frame = 0; !player.IsFinished; frame++)
