@@ -29,10 +29,15 @@ public sealed class Runtime
     private string? _pendingScene;
     private bool _inStep;
 
-    public Runtime(IKeyValueStore store, IRandomSource random, ILog log)
+    /// <summary>Keeps the looks' draws apart from the run's, on a seed of their own.</summary>
+    private const ulong DecorSeedSalt = 0xDEC0;
+
+    /// <param name="decorRandom">The source of draws that only change the looks; when none, one seeded from the run's seed.</param>
+    public Runtime(IKeyValueStore store, IRandomSource random, ILog log, IRandomSource? decorRandom = null)
     {
         Store = store;
         Random = random;
+        DecorRandom = decorRandom ?? new SeededRandom((random is SeededRandom seeded ? seeded.Seed : 0) ^ DecorSeedSalt);
         Log = log;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -49,6 +54,12 @@ public sealed class Runtime
     public IKeyValueStore Store { get; }
 
     public IRandomSource Random { get; }
+
+    /// <summary>
+    /// Draws for what only changes the looks (the backdrop): kept off <see cref="Random"/>, so that a seeded game's
+    /// trays do not depend on how much time passes between its moves.
+    /// </summary>
+    public IRandomSource DecorRandom { get; }
 
     public ILog Log { get; }
 

@@ -58,6 +58,9 @@ public abstract class Behavior
 
     protected IRandomSource Random => Runtime.Random;
 
+    /// <summary>The source for draws that only change the looks; see <see cref="Runtime.DecorRandom"/>.</summary>
+    protected IRandomSource DecorRandom => Runtime.DecorRandom;
+
     protected IKeyValueStore Store => Runtime.Store;
 
     protected ILog Log => Runtime.Log;

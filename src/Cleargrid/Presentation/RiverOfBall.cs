@@ -38,9 +38,9 @@ public sealed class RiverOfBall : Behavior
         var ball = source.Take(template, Node);
         var image = ball.Require<UiImage>();
         image.Color = Rgba.White.WithAlpha(Alpha);
-        var size = Random.Range(0.1f, 1f);
+        var size = DecorRandom.Range(0.1f, 1f);
         ball.LocalScale = new Vector3(size, size, size);
-        ball.MoveLocalTo(new Vector3(Random.Range(-HalfWidth, HalfWidth), posY, 0f), 0f);
+        ball.MoveLocalTo(new Vector3(DecorRandom.Range(-HalfWidth, HalfWidth), posY, 0f), 0f);
         ball.MoveLocalYTo(EndY, RiseSeconds(size)).OnDone(() => source.Return(ball));
         ball.Active = true;
         return image;
@@ -50,7 +50,7 @@ public sealed class RiverOfBall : Behavior
     {
         yield return Wait.EndOfFrame;
         CreateRandomBall(StartY);
-        yield return Wait.Seconds(Random.Range(0.5f, 1.2f));
+        yield return Wait.Seconds(DecorRandom.Range(0.5f, 1.2f));
         Run(PlayBall());
     }
 

@@ -24,7 +24,7 @@ public sealed class RiverOfBallTests : IDisposable
         // 0.5, the next one 0.3 and then 0.8 s until the one after; later draws are all 0.8, whatever they are for.
         float[] draws = [1f, 0f, 0.5f, 100f, 0.3f, -50f, 0.8f, .. Enumerable.Repeat(0.8f, 1200)];
         var log = new MemoryLog();
-        _runtime = new Runtime(new FileKeyValueStore(_folder, log), new ScriptedRandom([], draws), log);
+        _runtime = new Runtime(new FileKeyValueStore(_folder, log), new ScriptedRandom([], []), log, new ScriptedRandom([], draws));
         _runtime.Scenes.Register("River", runtime =>
         {
             _pool = runtime.CreateNode("pool").Add<NodePool>();
