@@ -37,4 +37,28 @@ public sealed class TutorialScriptTests
         Assert.False(tut.Store.HasKey("tutorial"));
         Assert.Equal(0, tut.Runtime.FindFirst<GameManager>()!.Score);
     }
+
+    [Fact]
+    public void Keys_play_the_lesson_on_screen_escape_puts_the_piece_back_and_the_settings_open_over_the_guide()
+    {
+        using var tut = new TutorialFixture();
+        tut.Play("key 1\nkey escape\nwait 0.5");
+        Assert.False(tut.Piece.isKeyHeld);
+        Assert.Equal(tut.Piece.firstPosition, tut.Piece.Node.Position);
+        Assert.Equal(0, tut.Controller.numberTut);
+        Assert.Equal(0, tut.Controller.Score);
+
+        // Into the corner whatever the first fit was, then to the lesson's cell.
+        var lesson = LessonBoards.All[0].Target;
+        var moves = string.Concat(Enumerable.Repeat("key left\nkey up\n", 8))
+            + string.Concat(Enumerable.Repeat("key right\n", lesson.x))
+            + string.Concat(Enumerable.Repeat("key down\n", lesson.y));
+        tut.Play("key 1\n" + moves + "key enter\nframes 1");
+        tut.Settle();
+        Assert.Equal(1, tut.Controller.numberTut);
+        Assert.Equal(83, tut.Controller.Score);
+
+        tut.Play("tap settings\nwait 0.3\ntap patterns\ntap settings-close\nwait 0.3");
+        Assert.True(StateDump.Capture(tut.Runtime).settings!["patterns"]);
+    }
 }
