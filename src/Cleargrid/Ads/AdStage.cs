@@ -1,4 +1,5 @@
 using System.Globalization;
+using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 using Cleargrid.Platform.Advertising;
@@ -8,9 +9,10 @@ namespace Cleargrid.Ads;
 
 /// <summary>
 /// Draws the simulated advertising network in the scene: the banner strip once it has loaded, and the
-/// interstitial or rewarded advertisement on screen with its close control. Built above everything else.
+/// interstitial or rewarded advertisement on screen with its close control. Built above everything else; while
+/// an advertisement is on screen, Esc or Enter presses its close control and no other key reaches the game.
 /// </summary>
-public sealed class AdStage : Behavior
+public sealed class AdStage : Behavior, IKeyTarget
 {
     public const string CloseName = "ad-close";
 
@@ -61,6 +63,27 @@ public sealed class AdStage : Behavior
         }
 
         RefreshTexts();
+    }
+
+    public bool OnKey(Key key)
+    {
+        var close = (_network?.Showing ?? AdFormat.None) switch
+        {
+            AdFormat.Interstitial => interstitialClose,
+            AdFormat.Rewarded => rewardedClose,
+            _ => null,
+        };
+        if (close is null)
+        {
+            return false;
+        }
+
+        if (key is Key.Escape or Key.Enter)
+        {
+            close.Click();
+        }
+
+        return key != Key.F11;
     }
 
     protected override void OnTeardown()

@@ -9,7 +9,7 @@ namespace Cleargrid.Presentation;
 /// <summary>
 /// Lays out the continue offer in the looks of the result popup: a dim veil that catches every press and a card
 /// with the offer and its two buttons, "continue-watch" and "continue-close". The root starts hidden; the
-/// game controller shows and hides it.
+/// game controller shows and hides it. Enter watches, Esc says no thanks.
 /// </summary>
 public static class PopupContinueBuilder
 {
@@ -33,8 +33,9 @@ public static class PopupContinueBuilder
         SceneKit.Label(card, "offer", "Watch an ad and a cross", 50f, Palette.TextMuted, new Vector2(0f, 170f), new Vector2(800f, 70f));
         SceneKit.Label(card, "offer-2", "clears through the board", 50f, Palette.TextMuted, new Vector2(0f, 105f), new Vector2(800f, 70f));
 
-        Button.Build(card, WatchName, "Watch an ad to continue", new Vector2(0f, -80f), new Vector2(720f, 140f), art, ButtonLook.Primary with { FontSize = 52f }, onWatch);
-        Button.Build(card, CloseName, "No thanks", new Vector2(0f, -270f), new Vector2(520f, 120f), art, Secondary, onClose);
+        var keys = root.Add<PopupKeys>();
+        keys.mainButton = Button.Build(card, WatchName, "Watch an ad to continue", new Vector2(0f, -80f), new Vector2(720f, 140f), art, ButtonLook.Primary with { FontSize = 52f }, onWatch);
+        keys.closeButton = Button.Build(card, CloseName, "No thanks", new Vector2(0f, -270f), new Vector2(520f, 120f), art, Secondary, onClose);
         return root;
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
-using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
@@ -13,7 +12,7 @@ namespace Cleargrid.Presentation;
 /// stars and, for a new best score, makes the crown swing and pulse. It has no way to close; it stays up until
 /// the scene is left.
 /// </summary>
-public sealed class PopupGameOver : Behavior, IKeyTarget
+public sealed class PopupGameOver : Behavior
 {
     public const float FadeSeconds = 0.3f;
 
@@ -45,9 +44,6 @@ public sealed class PopupGameOver : Behavior, IKeyTarget
     /// <summary>The audio player on this node, fetched when first enabled.</summary>
     public AudioPlayer? aud;
 
-    /// <summary>The main button, pressed by Enter once the popup is up.</summary>
-    public Button? mainButton;
-
     /// <summary>A hook without arguments and without result.</summary>
 #pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
     public delegate void callback();
@@ -55,22 +51,6 @@ public sealed class PopupGameOver : Behavior, IKeyTarget
 
     /// <summary>True once <see cref="Show"/> has made the panel visible.</summary>
     public bool IsShown => gameOverPanel is { } panel && panel.Node.ActiveInTree;
-
-    /// <summary>Once up, Enter (or Space) presses the main button; no other key reaches the game below.</summary>
-    public bool OnKey(Key key)
-    {
-        if (!IsShown)
-        {
-            return false;
-        }
-
-        if (key is Key.Enter or Key.Space)
-        {
-            mainButton?.Click();
-        }
-
-        return key != Key.F11;
-    }
 
     /// <summary>
     /// Starts the whole sequence and returns at once: <paramref name="_OnShow"/> runs when the fade-in is done

@@ -57,7 +57,8 @@ public static class PopupGameOverBuilder
         popup.crow = crown.Node;
         popup.highScoreGameOverTxt = SceneKit.Label(badge, "best-score", "0", 64f, Palette.Accent, new Vector2(40f, 0f), new Vector2(360f, 90f));
 
-        popup.mainButton = Button.Build(card, NewGameName, "New game", new Vector2(0f, -385f), new Vector2(520f, 140f), art, ButtonLook.Primary, onNewGame);
+        // Enter starts the new game once the panel is shown.
+        panelNode.Add<PopupKeys>().mainButton = Button.Build(card, NewGameName, "New game", new Vector2(0f, -385f), new Vector2(520f, 140f), art, ButtonLook.Primary, onNewGame);
         return popup;
     }
 

@@ -4,7 +4,6 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
 
-
 namespace Cleargrid.Tests.Game;
 
 /// <summary>The end of moves, the continue offer paid by the simulated rewarded advertisement, and the interstitials of resumes.</summary>
@@ -83,6 +82,42 @@ public sealed class ContinueTests
         unfilled.Play("wait 1.6");
         Assert.True(unfilled.State().popups!["gameOver"]);
         Assert.False(unfilled.State().popups!["continue"]);
+    }
+
+    [Fact]
+    public void The_keys_answer_the_topmost_popup_the_offer_the_advertisement_and_the_result()
+    {
+        using (var game = new GameSceneFixture(ads: s_ads))
+        {
+            game.EndMoves();
+            game.Play("wait 1.6\nkey 1\nframes 1");
+            Assert.True(game.State().popups!["continue"]);
+            Assert.DoesNotContain(game.Tray, piece => piece.isDown);
+
+            game.Play("key enter\nframes 2");
+            Assert.Equal("rewarded", game.State().ad);
+
+            // Esc closes the advertisement before its reward: the result, with the interstitial that it brings,
+            // which Esc closes only once its close control is there.
+            game.Play("key escape\nwait 0.5");
+            Assert.True(game.State().popups!["gameOver"]);
+            Assert.Equal("interstitial", game.State().ad);
+            game.Play("key escape\nframes 2");
+            Assert.Equal("interstitial", game.State().ad);
+            game.Play($"wait {AdNetworkStandIn.InterstitialCloseAfterSeconds}\nkey escape\nframes 2");
+            Assert.Equal("none", game.State().ad);
+
+            // Enter presses the result's main button.
+            game.Play("key enter\nwait 1");
+            Assert.False(game.State().popups!["gameOver"]);
+            Assert.Equal(0, game.Manager.Score);
+        }
+
+        using var declined = new GameSceneFixture(ads: s_ads);
+        declined.EndMoves();
+        declined.Play("wait 1.6\nkey escape\nframes 2");
+        Assert.False(declined.State().popups!["continue"]);
+        Assert.True(declined.State().popups!["gameOver"]);
     }
 
     [Fact]
