@@ -84,6 +84,34 @@ public sealed class SoundRecordingTests
         Assert.InRange(Pitch(ring), 500.0, 550.0);
     }
 
+    [Fact]
+    public void Without_a_sound_server_the_program_plays_its_window_silent_and_says_so_once()
+    {
+        WindowCollection.RequireDisplay();
+        var folder = Directory.CreateTempSubdirectory("cleargrid-silent-").FullName;
+        try
+        {
+            // A server address where none listens, and a sound configuration without devices, for machines that have a card.
+            var noDevices = Path.Combine(folder, "no-devices.conf");
+            File.WriteAllText(noDevices, string.Empty);
+            var data = Path.Combine(folder, "data");
+            var (exitCode, _, errors) = Program.ProgramRun.Start(
+                start =>
+                {
+                    start.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(folder, "no-server");
+                    start.Environment["ALSA_CONFIG_PATH"] = noDevices;
+                },
+                "--frames", "30", "--window", "270x480", "--data-dir", data);
+
+            Assert.True(exitCode == 0, errors);
+            Assert.Single(File.ReadAllLines(Path.Combine(data, "cleargrid.log")), line => line.Contains("runs silent", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static void StepUntil(WindowRig rig, Func<bool> done)
     {
         var clock = Stopwatch.StartNew();
