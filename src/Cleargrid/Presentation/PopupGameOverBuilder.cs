@@ -26,8 +26,11 @@ public static class PopupGameOverBuilder
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
     private static readonly Rgba s_emptyStar = Rgba.FromHex("#2A3F7A");
 
-    /// <summary>Builds the popup under <paramref name="canvas"/>; <paramref name="onNewGame"/> becomes the button's click.</summary>
-    public static PopupGameOver Build(Node canvas, SpriteArt art, Action? onNewGame = null, SoundArt? sounds = null)
+    /// <summary>
+    /// Builds the popup under <paramref name="canvas"/>; <paramref name="onNewGame"/> becomes the button's click. It plays
+    /// on <paramref name="player"/>, the scene's effects player that the sound setting mutes, else on one of its own.
+    /// </summary>
+    public static PopupGameOver Build(Node canvas, SpriteArt art, Action? onNewGame = null, SoundArt? sounds = null, AudioPlayer? player = null)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(art);
@@ -36,8 +39,8 @@ public static class PopupGameOverBuilder
         sounds ??= SoundArt.For(runtime);
 
         var root = canvas.CreateChild(RootName);
-        root.Add<AudioPlayer>();
         var popup = root.Add<PopupGameOver>();
+        popup.aud = player ?? root.Add<AudioPlayer>();
         popup.spin = sounds.Spin;
 
         // The veil catches touches only once the popup is in; until then the board under it still sees them.

@@ -85,13 +85,12 @@ public static class GameScene
         keys.listTable = [.. manager.listDrags.Select(_ => table)];
         keys.onCancel = manager.CancelDrag;
 
-        // Last, so that it draws over everything and its veil catches every press once it is in.
+        // Last, so that it draws over everything and its veil catches every press once it is in. The controller's
+        // player is the one the sound setting mutes: the result popup plays on it too.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
-        manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds);
+        manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
 
-        // The controller's player is the one the sound setting mutes; the popup plays on it too.
-        manager.popupGameOver.aud = effectsPlayer;
         SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, table.listSpriteColor);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();

@@ -1,5 +1,6 @@
 using Cleargrid.App.State;
 using Cleargrid.Engine.Audio;
+using Cleargrid.Presentation;
 using Cleargrid.Shared;
 using Newtonsoft.Json.Linq;
 using static Cleargrid.Pieces.Shape.ShapeType;
@@ -22,6 +23,10 @@ public sealed class StartUpTests
 
         Assert.Equal(-1, game.Runtime.TargetFrameRate);
         Assert.Same(manager.Node.Get<AudioPlayer>(), manager.aud);
+
+        // One player for the effects, the one the sound setting mutes: the result popup's tick plays on it too.
+        Assert.Same(manager.aud, manager.popupGameOver!.aud);
+        Assert.Same(manager.aud, game.Runtime.FindFirst<SoundManager>()!.audioSource);
         Assert.Equal([manager.start_play!.Name], game.StartUpSounds);
         Assert.Equal(300, manager.HighScore);
         Assert.Equal("300", manager.highScoreTxt!.Text);
