@@ -10,6 +10,7 @@ using Cleargrid.Lab.Runs;
 using Cleargrid.Lab.Tables;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Presentation;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -60,10 +61,21 @@ public sealed class SceneDriver : IGameDriver
             var manager = ControllerOf(runtime);
             manager.difficultData = _rows;
 
-            // Nothing is drawn: the break effects, floating scores and praise words only show a clear, so they are left out.
+            // Nothing is drawn: the break effects, floating scores and praise words only show a clear, and the
+            // backdrop's balls only rise, so they are left out.
             manager.effBreakParent = null;
             manager.effTransform = null;
             manager.effWorld = null;
+            foreach (var root in runtime.Roots)
+            {
+                if (root.GetInTree<RiverOfBall>() is { } backdrop)
+                {
+                    backdrop.Node.Active = false;
+                }
+            }
+
+            // No lab game is ever resumed, and writing the position after every drop would be most of a game's time.
+            manager.keepsSavedGame = false;
         });
     }
 

@@ -6,13 +6,16 @@ namespace Cleargrid.Game;
 
 public sealed partial class GameManager
 {
+    /// <summary>Settled positions are saved for a later run to resume; a run that never resumes a game (the difficulty lab) turns this off.</summary>
+    public bool keepsSavedGame = true;
+
     /// <summary>
     /// Saves the running game: the score, the three pieces and the board, in one write of the store. Nothing is
     /// written once the moves are over (until a continue resumes play) or the game has ended.
     /// </summary>
     public void SaveState()
     {
-        if (!isPlaying || IsMovesOver)
+        if (!keepsSavedGame || !isPlaying || IsMovesOver)
         {
             return;
         }

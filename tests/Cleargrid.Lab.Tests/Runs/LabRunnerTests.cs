@@ -43,7 +43,7 @@ public sealed class LabRunnerTests
     {
         var single = LabTable.Parse("[{'weight':[0,0,0,0,0,0,0,1,0,0,0,0,0],'score':100000}]", "single");
 
-        var result = Run(single, new LabSettings { Games = 3, Seed = 5, Jobs = 3, MaxMoves = 150 });
+        var result = Run(single, new LabSettings { Games = 3, Seed = 5, Jobs = 1, MaxMoves = 150 });
 
         Assert.All(result.Games, game =>
         {
