@@ -74,7 +74,7 @@ public sealed class FileLog : ILog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            WriteConsole($"{ErrorPrefix}cannot write the log file {path}: {e.Message}; logging to standard error only");
+            WriteConsole($"{ErrorPrefix}cannot write the log file {path}: {ErrorText.Of(e)}; logging to standard error only");
             return null;
         }
     }
@@ -109,7 +109,7 @@ public sealed class FileLog : ILog, IDisposable
                 catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
                 {
                     _file = null;
-                    WriteConsole($"{ErrorPrefix}cannot write the log file {FilePath}: {e.Message}; logging to standard error only");
+                    WriteConsole($"{ErrorPrefix}cannot write the log file {FilePath}: {ErrorText.Of(e)}; logging to standard error only");
                 }
             }
 

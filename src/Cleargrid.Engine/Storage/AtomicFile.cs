@@ -1,3 +1,5 @@
+using Cleargrid.Engine.Diagnostics;
+
 namespace Cleargrid.Engine.Storage;
 
 /// <summary>Whole-file writes that a crash at any moment leaves as the old file or the new one, never a mix.</summary>
@@ -40,7 +42,7 @@ public static class AtomicFile
                 // A leftover temporary file is harmless: the next write truncates it.
             }
 
-            return e.Message;
+            return ErrorText.Of(e);
         }
 
         // The rename is only durable once the folder's entries are on disk too.

@@ -1,3 +1,5 @@
+using Cleargrid.Engine.Diagnostics;
+
 namespace Cleargrid.Engine.Storage;
 
 /// <summary>
@@ -42,7 +44,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot create the data folder {full}: {e.Message}";
+            problem = $"cannot create the data folder {full}: {ErrorText.Of(e)}";
             return false;
         }
 
@@ -55,7 +57,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            problem = $"cannot open the lock file {path}: {e.Message}";
+            problem = $"cannot open the lock file {path}: {ErrorText.Of(e)}";
             return false;
         }
         catch (IOException e) when (IsHeldElsewhere(e))
@@ -66,7 +68,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException e)
         {
-            problem = $"cannot open the lock file {path}: {e.Message}";
+            problem = $"cannot open the lock file {path}: {ErrorText.Of(e)}";
             return false;
         }
     }

@@ -18,6 +18,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     public const string AsideMarker = ".corrupt-";
 
+    /// <summary>Far above what settings and a saved game take; a larger file is set aside unread.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -30,6 +33,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private bool _mustPreserve;
     private bool _moveToPreserve;
     private bool _folderSyncReported;
+
+    // Set when the path is not a file this store may read or replace; said once, at load.
+    private bool _refused;
 
     public FileKeyValueStore(string folder, ILog log)
         : this(folder, log, TimeProvider.System)
@@ -98,6 +104,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// </summary>
     public void Save()
     {
+        if (_refused)
+        {
+            return;
+        }
+
         if (_mustPreserve && PreserveOriginal(_moveToPreserve, "it could not be read whole") is null)
         {
             _log.Error($"not saving {FilePath}: it could not be set aside and would be lost");
@@ -148,21 +159,40 @@ public sealed class FileKeyValueStore : IKeyValueStore
         // A temporary file is only ever a save that did not finish; the real file is still whole.
         TryDelete(_temporaryPath);
 
-        byte[] bytes;
+        switch (PathKinds.Of(FilePath))
+        {
+            case PathKind.Missing:
+                return;
+            case PathKind.Folder:
+                Refuse("a folder");
+                return;
+            case PathKind.Special:
+                Refuse("a device, a pipe or a socket");
+                return;
+        }
+
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(FilePath) && !Directory.Exists(FilePath))
-            {
-                return;
-            }
-
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = PathKinds.ReadAtMost(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _mustPreserve = true;
             _moveToPreserve = true;
-            PreserveOriginal(move: true, $"could not be read ({e.Message})");
+            PreserveOriginal(move: true, $"could not be read ({ErrorText.Of(e)})");
+            return;
+        }
+
+        if (bytes is null)
+        {
+            _mustPreserve = true;
+            _moveToPreserve = true;
+            PreserveOriginal(move: true, $"is larger than {MaxFileBytes} bytes");
             return;
         }
 
@@ -252,7 +282,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (JsonReaderException e)
         {
-            return $"does not parse as JSON ({e.Message})";
+            return $"does not parse as JSON ({ErrorText.Of(e)})";
         }
 
         return null;
@@ -303,9 +333,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{FilePath} {problem}, and setting it aside failed: {e.Message}; it is left in place and not overwritten");
+            _log.Error($"{FilePath} {problem}, and setting it aside failed: {ErrorText.Of(e)}; it is left in place and not overwritten");
             return null;
         }
+    }
+
+    private void Refuse(string what)
+    {
+        _refused = true;
+        _log.Error($"{FilePath} is {what}, not a file; the game runs without saving");
     }
 
     private static void TryDelete(string path)

@@ -69,7 +69,7 @@ public sealed class AnalyticsStandIn(string? folder, ILog log, TimeProvider? clo
             if (!_failureReported)
             {
                 _failureReported = true;
-                log.Error($"could not write analytics to {FilePath}: {e.Message}; the game goes on without them");
+                log.Error($"could not write analytics to {FilePath}: {ErrorText.Of(e)}; the game goes on without them");
             }
         }
     }

@@ -74,6 +74,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "text after the object", Encoding.UTF8.GetBytes("{\"best\":1} {\"best\":2}") },
         { "not UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
         { "NUL bytes", new byte[64] },
+        { "too large to be ours", Encoding.UTF8.GetBytes("{\"k\":\"" + new string('a', FileKeyValueStore.MaxFileBytes) + "\"}") },
     };
 
     [Theory]
@@ -184,18 +185,38 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Empty(_log.Lines);
     }
 
-    [Fact]
-    public void A_prefs_path_that_cannot_be_read_is_logged_and_never_overwritten()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    [InlineData("link to an endless device")]
+    public async Task A_prefs_path_that_is_not_a_file_is_named_once_and_left_alone_while_the_run_goes_on(string what)
     {
-        Directory.CreateDirectory(PrefsPath);
-        File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
+                break;
+            case "pipe":
+                Assert.Equal(0, SpecialFiles.MakePipe(PrefsPath));
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+        }
 
-        var store = Open();
+        var before = _folder.Snapshot();
+
+        // A pipe that nobody writes to would block a plain read for ever.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(30));
         store.SetInt("best", 1);
         store.Save();
+        store.Save();
 
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath, "inside")));
-        Assert.NotEmpty(_log.Errors);
-        Assert.All(_log.Errors, error => Assert.Contains(PrefsPath, error, StringComparison.Ordinal));
+        Assert.Equal(1, store.GetInt("best"));
+        var error = Assert.Single(_log.Lines);
+        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
+        Assert.Contains("not a file; the game runs without saving", error, StringComparison.Ordinal);
+        Assert.Equal(before, _folder.Snapshot());
     }
 }

@@ -1,3 +1,5 @@
+using Cleargrid.Engine.Storage;
+
 namespace Cleargrid.Engine.Tests.Storage;
 
 /// <summary>A fresh folder under the system's temporary folder, deleted afterwards.</summary>
@@ -16,9 +18,13 @@ internal sealed class TemporaryFolder : IDisposable
     private static string Describe(string entry)
     {
         var info = new FileInfo(entry);
-        if (!info.Exists)
+        switch (PathKinds.Of(entry))
         {
-            return "folder";
+            case PathKind.Folder:
+                return "folder";
+            case PathKind.Special:
+                // Reading a pipe or a device would block or never end; its name and times show enough.
+                return $"special {info.LastWriteTimeUtc.Ticks} {info.LinkTarget}";
         }
 
         string content;
