@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Text;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Input;
+using Cleargrid.Engine.Storage;
 
 namespace Cleargrid.App.Automation;
 
@@ -9,36 +12,35 @@ namespace Cleargrid.App.Automation;
 /// </summary>
 public static class ScriptParser
 {
-    /// <summary>Far above any hand-written script; keeps a wrong path (a video, a disk image) from filling memory.</summary>
-    public const long MaxFileBytes = 4 * 1024 * 1024;
+    // Scripts written on any system read the same: CRLF, a lone LF and a lone CR each end a line.
+    private static readonly string[] s_lineEnds = ["\r\n", "\r", "\n"];
 
+    /// <summary>Far above any hand-written script; keeps a wrong path (a video, a device, an endless pipe) from filling memory.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Reads the script at <paramref name="path"/>, which may also be a pipe; reading stops past <see cref="MaxFileBytes"/>.</summary>
     public static AutomationScript ParseFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         string text;
         try
         {
-            if (Directory.Exists(path))
+            switch (PathKinds.Of(path))
             {
-                throw new ScriptException(path, null, "cannot read the script: it is a folder");
+                case PathKind.Missing:
+                    throw new ScriptException(path, null, "cannot read the script: no such file");
+                case PathKind.Folder:
+                    throw new ScriptException(path, null, "cannot read the script: it is a folder");
             }
 
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                throw new ScriptException(path, null, "cannot read the script: no such file");
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                throw new ScriptException(path, null, $"cannot read the script: {info.Length} bytes is more than {MaxFileBytes}");
-            }
-
-            text = File.ReadAllText(path);
+            var bytes = PathKinds.ReadAtMost(path, MaxFileBytes)
+                ?? throw new ScriptException(path, null, $"cannot read the script: it is longer than {MaxFileBytes} bytes");
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new ScriptException(path, null, $"cannot read the script: {e.Message}", e);
+            throw new ScriptException(path, null, $"cannot read the script: {ErrorText.Of(e)}", e);
         }
 
         return Parse(text, path);
@@ -49,7 +51,7 @@ public static class ScriptParser
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(sourceName);
         var commands = new List<ScriptCommand>();
-        var lines = text.TrimStart('\uFEFF').Split('\n');
+        var lines = text.TrimStart('\uFEFF').Split(s_lineEnds, StringSplitOptions.None);
         for (var index = 0; index < lines.Length; index++)
         {
             var lineNumber = index + 1;
@@ -111,7 +113,10 @@ public static class ScriptParser
             case "dump":
                 return new DumpCommand(lineNumber, RestOfLine(name, rest, "FILE"));
             case "screenshot":
-                return new ScreenshotCommand(lineNumber, RestOfLine(name, rest, "FILE"));
+                var picture = RestOfLine(name, rest, "FILE");
+                return ScreenshotCommand.IsSupportedPath(picture)
+                    ? new ScreenshotCommand(lineNumber, picture)
+                    : throw new FormatException($"'screenshot' needs a FILE ending in {ScreenshotCommand.Extension}, got '{picture}'");
             case "up":
                 Expect(name, values);
                 return new PointerUpCommand(lineNumber);

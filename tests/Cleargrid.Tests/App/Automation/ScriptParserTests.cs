@@ -51,6 +51,17 @@ public sealed class ScriptParserTests
         Assert.Equal("demo.txt:6", script.Locate(script.Commands[1]));
     }
 
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    public void Every_kind_of_line_end_ends_a_line(string end)
+    {
+        var script = ScriptParser.Parse(string.Join(end, "wait 1", "", "dump a b.json", "quit"), "ends.txt");
+
+        Assert.Equal<ScriptCommand>([new WaitCommand(1, 1), new DumpCommand(3, "a b.json"), new QuitCommand(4)], script.Commands);
+    }
+
     [Fact]
     public void An_empty_script_has_no_commands()
     {
@@ -90,6 +101,9 @@ public sealed class ScriptParserTests
     [InlineData("quit now", "'quit' takes no values")]
     [InlineData("dump", "'dump' needs a FILE")]
     [InlineData("screenshot   ", "'screenshot' needs a FILE")]
+    [InlineData("screenshot noext", "ending in .png, got 'noext'")]
+    [InlineData("screenshot shot.jpg", "ending in .png")]
+    [InlineData("screenshot shots/.png", "ending in .png")]
     public void A_malformed_line_names_the_source_the_line_and_the_problem(string badLine, string problem)
     {
         var text = $"# header\nframes 1\n{badLine}\nquit\n";
@@ -126,7 +140,8 @@ public sealed class ScriptParserTests
         var large = Path.Combine(folder.Path, "large.txt");
         File.WriteAllBytes(large, new byte[ScriptParser.MaxFileBytes + 1]);
 
-        foreach (var (path, problem) in new[] { (missing, "no such file"), (folder.Path, "it is a folder"), (large, "bytes is more than") })
+        // An endless device is read only as far as the limit.
+        foreach (var (path, problem) in new[] { (missing, "no such file"), (folder.Path, "it is a folder"), (large, "longer than"), ("/dev/zero", "longer than") })
         {
             var error = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(path));
 
