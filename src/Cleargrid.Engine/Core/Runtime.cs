@@ -97,6 +97,9 @@ public sealed class Runtime
 
     public string? SceneName { get; private set; }
 
+    /// <summary>A scene load has been asked for and takes effect at the start of the next frame.</summary>
+    public bool IsSceneLoadPending => _pendingScene is not null;
+
     public bool IsQuitting { get; private set; }
 
     /// <summary>The target frame rate the game asked for; -1 means the display's own refresh.</summary>

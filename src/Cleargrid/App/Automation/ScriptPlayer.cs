@@ -7,7 +7,8 @@ namespace Cleargrid.App.Automation;
 
 /// <summary>
 /// Replays a script against the running game, between frames. Pointer commands take one frame each, so that
-/// a press and its release never land in the same frame; waits let game time or frames pass.
+/// a press and its release never land in the same frame; waits let game time or frames pass. Nothing is
+/// played while a scene is still to load.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -33,6 +34,13 @@ public sealed class ScriptPlayer
     /// <summary>Carries out the commands due before the next frame.</summary>
     public void BeforeFrame()
     {
+        // A command aims at the scene that is about to be there: before the first one, or while one
+        // scene hands over to the next, everything waits for it.
+        if (_runtime.SceneName is null || _runtime.IsSceneLoadPending)
+        {
+            return;
+        }
+
         if (!WaitIsOver() || GestureGoesOn())
         {
             return;

@@ -74,6 +74,20 @@ public sealed class ScriptedGameTests
     }
 
     [Fact]
+    public void Commands_from_before_the_first_scene_wait_for_it_instead_of_being_skipped()
+    {
+        using var game = new GameFixture(store => store.SetString("tutorial", "done"), seed: 3);
+
+        Play(game, new NoWindow(), "drag 0 3 3");
+
+        var state = StateDump.Capture(game.Runtime);
+        Assert.Equal("Game", state.scene);
+        Assert.Null(state.tray![0]);
+        Assert.True(state.score > 0);
+        Assert.Empty(game.Log.Errors);
+    }
+
+    [Fact]
     public void Tapping_a_control_that_is_not_on_screen_is_logged_and_skipped()
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "done"));
