@@ -1,4 +1,5 @@
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
 using Raylib_cs;
 
 namespace Cleargrid.Desktop.Rendering;
@@ -55,10 +56,10 @@ internal sealed class FrameCapture(ILog log)
     {
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (folder is not null)
+            if (OutputPath.Problem(path) is { } problem)
             {
-                Directory.CreateDirectory(folder);
+                log.Error($"could not save the screenshot '{path}': {problem}");
+                return;
             }
 
             if (!Raylib.ExportImage(image, path))
@@ -68,7 +69,7 @@ internal sealed class FrameCapture(ILog log)
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"could not save the screenshot '{path}': {error.Message}");
+            log.Error($"could not save the screenshot '{path}': {ErrorText.Of(error)}");
         }
     }
 }

@@ -1,5 +1,7 @@
 using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Serialization;
+using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Presentation;
 using Cleargrid.Shared;
@@ -52,7 +54,7 @@ public static class StateDump
     public static string ToJson(Runtime runtime) => Json.Write(Capture(runtime));
 
     /// <summary>
-    /// Writes the state to <paramref name="path"/>, creating its folder; the file appears whole or not at all.
+    /// Writes the state to <paramref name="path"/> in a folder that must exist; the file appears whole or not at all.
     /// Returns null, or why it could not be written (nothing is left behind then).
     /// </summary>
     public static string? TryWriteTo(Runtime runtime, string path)
@@ -61,7 +63,11 @@ public static class StateDump
         try
         {
             var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (OutputPath.Problem(full) is { } missing)
+            {
+                return missing;
+            }
+
             temporary = full + ".tmp";
             File.WriteAllText(temporary, ToJson(runtime));
             File.Move(temporary, full, overwrite: true);
@@ -81,7 +87,7 @@ public static class StateDump
                 }
             }
 
-            return error.Message;
+            return ErrorText.Of(error);
         }
     }
 }
