@@ -1,19 +1,19 @@
-# Sourced by ./play and ./test: installs, when run as root on Debian, the system packages that a window on a
-# virtual screen needs (a virtual screen, software OpenGL, a font and fontconfig). Does nothing when they are there.
-packages=(xvfb xauth libx11-6 libgl1-mesa-dri libgl1 libegl1 libglx-mesa0 fonts-dejavu-core fontconfig)
+# Sourced by ./play and ./test: installs, when run as root on Debian, the system packages that are missing.
+# A window needs the first list wherever it opens, also on a display of its own: the window library loads
+# X11 and OpenGL only when the window opens, and without them it cannot. A virtual screen needs the second.
+window_packages=(libx11-6 libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 fonts-dejavu-core fontconfig)
+screen_packages=(xvfb xauth)
 
 # ./test also wants a sound server with a null sink and its recorder, to hear what the window plays.
 sound_packages=(pulseaudio pulseaudio-utils)
 
-# install_missing WHO [PACKAGE...]: the packages given, else those above.
+# install_missing WHO PACKAGE...: does nothing when they are all there.
 install_missing() {
   local who="$1"
   shift
-  local wanted=("$@")
-  [ "${#wanted[@]}" -eq 0 ] && wanted=("${packages[@]}")
   command -v dpkg-query >/dev/null 2>&1 || return 0
   local missing=() package
-  for package in "${wanted[@]}"; do
+  for package in "$@"; do
     if ! dpkg-query -W -f='${Status}' "$package" 2>/dev/null | grep -q 'install ok installed'; then
       missing+=("$package")
     fi

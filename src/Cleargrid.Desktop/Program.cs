@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
@@ -32,6 +31,16 @@ public static class Program
             return Simulate(lab);
         }
 
+        // Output files are checked before anything runs, so a run never ends with nowhere to put them.
+        foreach (var (option, path) in new[] { ("--dump-state", options.DumpStatePath), ("--screenshot", options.ScreenshotPath) })
+        {
+            if (path is not null && OutputPath.Problem(path) is { } outputProblem)
+            {
+                Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {option}: {outputProblem}");
+                return ExitCodes.Usage;
+            }
+        }
+
         // A bad script is a usage error: refuse it before anything is written.
         AutomationScript? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -47,6 +56,18 @@ public static class Program
             }
         }
 
+        // The window library crashes without OpenGL instead of failing: make sure first that it can load.
+        if (!options.Headless && WindowLibraries.Problem(WindowLibraries.Required) is { } missing)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {missing}");
+            return ExitCodes.NoWindow;
+        }
+
+        if (options.CheckOnly)
+        {
+            return ExitCodes.Ok;
+        }
+
         // No window can open without a display: say so before anything is written.
         if (!options.Headless && !WindowHost.HasDisplay(out var noDisplay))
         {
@@ -54,6 +75,8 @@ public static class Program
             return ExitCodes.NoWindow;
         }
 
+        // From here on a stop request is kept until the first frame, which then ends the run as a quit.
+        using var signals = StopSignals.Listen();
         var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem, out var inUse))
         {
@@ -64,20 +87,14 @@ public static class Program
         using (folderLock)
         using (var log = new FileLog(folder))
         {
-            return Play(options, script, folder, log);
+            return Play(options, script, folder, log, signals);
         }
     }
 
-    private static int Play(LaunchOptions options, AutomationScript? script, string folder, FileLog log)
+    private static int Play(LaunchOptions options, AutomationScript? script, string folder, FileLog log, StopSignals signals)
     {
         var store = new FileKeyValueStore(folder, log);
         var random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
-
-        // A terminal's Ctrl+C or a system's stop request ends the run as closing the window does, also when it
-        // comes before the session exists: the session takes the request over as soon as it is made.
-        using var stop = new CancellationTokenSource();
-        using var interrupt = StopOn(PosixSignal.SIGINT, stop.Cancel);
-        using var terminate = StopOn(PosixSignal.SIGTERM, stop.Cancel);
 
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
@@ -93,9 +110,7 @@ public static class Program
                 var headless = new HeadlessHost();
                 runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
                 var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
-                var session = new GameSession(runtime, store, player, options.Frames, options.DumpStatePath);
-                using var headlessStop = stop.Token.Register(session.RequestStop);
-                return HeadlessHost.Run(session);
+                return HeadlessHost.Run(new GameSession(runtime, store, player, options.Frames, options.DumpStatePath, signals));
             }
 
             using var window = new WindowHost(log);
@@ -111,9 +126,7 @@ public static class Program
             }
 
             var windowPlayer = script is null ? null : new ScriptPlayer(script, runtime, window);
-            var windowSession = new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath);
-            using var windowStop = stop.Token.Register(windowSession.RequestStop);
-            return window.Run(windowSession);
+            return window.Run(new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath, signals));
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
@@ -146,22 +159,6 @@ public static class Program
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the lab stopped on an unexpected error: {error}");
             return ExitCodes.Failure;
-        }
-    }
-
-    private static PosixSignalRegistration? StopOn(PosixSignal signal, Action stop)
-    {
-        try
-        {
-            return PosixSignalRegistration.Create(signal, context =>
-            {
-                context.Cancel = true;
-                stop();
-            });
-        }
-        catch (PlatformNotSupportedException)
-        {
-            return null;
         }
     }
 }

@@ -17,4 +17,17 @@ public static class ExitCodes
 
     /// <summary>No window can be opened (no display); --headless runs without one.</summary>
     public const int NoWindow = 5;
+
+    /// <summary>The table that --help prints after the options.</summary>
+    public static string Describe() => $"""
+        Exit codes:
+          {Ok}  done: after a quit, --frames, the window closed, Ctrl+C, a stop request or a closed terminal
+          {Failure}  the game stopped on an unexpected error; cleargrid.log says which, and what it had is saved
+          {Usage}  usage error: a bad option or value, an output path whose folder does not exist, or a
+             script that cannot be read or parsed
+          {DataFolderInUse}  the data folder is in use by another cleargrid
+          {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened
+          {NoWindow}  no window can be opened: no display, or the window's native libraries are missing;
+             --headless runs without one
+        """;
 }

@@ -40,4 +40,7 @@ public sealed record LaunchOptions
 
     /// <summary>What <c>simulate</c> was asked for; null for <c>play</c>.</summary>
     public LabOptions? Lab { get; init; }
+
+    /// <summary>Check everything that can be checked before a run, then exit without running.</summary>
+    public bool CheckOnly { get; init; }
 }

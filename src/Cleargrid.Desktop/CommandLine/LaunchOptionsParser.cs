@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
+using Cleargrid.App.Automation;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
@@ -65,6 +66,7 @@ public static class LaunchOptionsParser
             ScreenshotPath = parsed.GetValue(cli.Screenshot),
             DumpStatePath = parsed.GetValue(cli.DumpState),
             Lab = simulate ? LabOptionsOf(parsed, cli) : null,
+            CheckOnly = parsed.GetValue(cli.Check),
         };
 
         var conflicts = DescribeConflicts(options, parsed, cli);
@@ -124,6 +126,11 @@ public static class LaunchOptionsParser
             problems.Add("--screenshot needs the window: it cannot be combined with --headless");
         }
 
+        if (options.ScreenshotPath is { } screenshot && !ScreenshotCommand.IsSupportedPath(screenshot))
+        {
+            problems.Add($"--screenshot: '{screenshot}' must be a file name ending in {ScreenshotCommand.Extension}");
+        }
+
         if (options.Headless && options.Frames is null && options.ScriptPath is null)
         {
             problems.Add("--headless needs --frames N or --script FILE, otherwise the run would never end");
@@ -163,7 +170,7 @@ public static class LaunchOptionsParser
         help.MaxWidth = 100;
         using var output = new StringWriter(CultureInfo.InvariantCulture);
         parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
-        return output.ToString().TrimEnd();
+        return output.ToString().TrimEnd() + "\n\n" + ExitCodes.Describe();
     }
 
     /// <summary>The commands and options, built fresh for each parse so that nothing is shared between callers.</summary>
@@ -171,8 +178,7 @@ public static class LaunchOptionsParser
     {
         public Grammar()
         {
-            Root = new Command(ProgramName, "Cleargrid, a calm block-placement puzzle.\n"
-                + $"Exit codes: {ExitCodes.Ok} done, {ExitCodes.Usage} usage error, {ExitCodes.DataFolderInUse} data folder in use by another run.");
+            Root = new Command(ProgramName, "Cleargrid, a calm block-placement puzzle.");
             Play = new Command("play", "Open the window and play (the default).");
             Simulate = new Command("simulate", "Play many games headless with a bot and report on the difficulty table.");
 
@@ -210,7 +216,7 @@ public static class LaunchOptionsParser
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
 
-        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState];
+        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState, Check];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
             "The tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
@@ -316,7 +322,8 @@ public static class LaunchOptionsParser
         public Option<bool> Headless { get; } = Flag("--headless",
             "No window: frames run as fast as they can, each 1/60 s of game time. Needs --frames or --script.");
 
-        public Option<string?> Script { get; } = PathOption("--script", "FILE", "Automation script to replay.");
+        public Option<string?> Script { get; } = PathOption("--script", "FILE",
+            $"Automation script to replay (up to {ScriptParser.MaxFileBytes / (1024 * 1024)} MiB; the README lists its commands). A window stays open when it ends, unless it ends with quit.");
 
         public Option<int?> Frames { get; } = new("--frames")
         {
@@ -335,9 +342,13 @@ public static class LaunchOptionsParser
             },
         };
 
-        public Option<string?> Screenshot { get; } = PathOption("--screenshot", "FILE", "Window only: save a PNG of the last frame.");
+        public Option<string?> Screenshot { get; } = PathOption("--screenshot", "FILE",
+            "Window only: on exit, save the last frame as a PNG (FILE ends in .png; its folder must exist).");
 
-        public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON.");
+        public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON (its folder must exist).");
+
+        public Option<bool> Check { get; } = Flag("--check",
+            $"Check the options, the script and, for a window, the window's native libraries; then exit ({ExitCodes.Ok} when all is well) without running.");
 
         private static Option<double?> Number(string name, string helpName, string description, double min, double max) => new(name)
         {

@@ -16,11 +16,12 @@ internal sealed class GameSession
     private readonly ScriptPlayer? _player;
     private readonly int? _frameLimit;
     private readonly string? _dumpStatePath;
-    private volatile bool _stopRequested;
+    private readonly StopSignals? _signals;
 
-    public GameSession(Runtime runtime, IKeyValueStore store, ScriptPlayer? player, int? frameLimit, string? dumpStatePath)
+    public GameSession(Runtime runtime, IKeyValueStore store, ScriptPlayer? player, int? frameLimit, string? dumpStatePath, StopSignals? signals = null)
     {
         _runtime = runtime;
+        _signals = signals;
         _store = store;
         _player = player;
         _frameLimit = frameLimit;
@@ -32,14 +33,12 @@ internal sealed class GameSession
     /// <summary>True while a script still has commands to play; real input then stays out of the way.</summary>
     public bool IsScripted => _player is { IsFinished: false };
 
-    /// <summary>Asks the run to end before its next frame, as a quit does; safe from any thread (signals).</summary>
-    public void RequestStop() => _stopRequested = true;
-
     /// <summary>Gets the next frame ready; false when the run is over.</summary>
     public bool BeforeFrame(bool stopWhenScriptEnds)
     {
-        if (_stopRequested)
+        if (_signals?.Received is { } signal)
         {
+            _runtime.Log.Info($"{signal} received; the run ends as on a quit.");
             return false;
         }
 

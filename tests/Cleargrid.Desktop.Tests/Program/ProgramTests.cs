@@ -23,18 +23,21 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_script_runs_its_dumps_in_order_and_quit_ends_the_run()
+    public void A_script_runs_its_dumps_in_order_skips_one_without_a_folder_and_quit_ends_the_run()
     {
         var script = Path.Combine(_folder, "run.txt");
         var early = Path.Combine(_folder, "early.json");
         var late = Path.Combine(_folder, "late.json");
-        File.WriteAllLines(script, ["# first the intro, then the tutorial", "frames 1", $"dump {early}", "wait 0.5", $"dump {late}", "quit", "frames 100000"]);
+        var nowhere = Path.Combine(_folder, "missing", "x.json");
+        File.WriteAllLines(script, ["# the first scene is there before the first command", $"dump {early}", $"dump {nowhere}", "tap play", "frames 1", $"dump {late}", "quit", "frames 100000"]);
 
         var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
 
         Assert.True(exitCode == 0, errors);
-        Assert.Equal("Intro", (string?)JObject.Parse(File.ReadAllText(early))["scene"]);
-        Assert.Equal("Tut", (string?)JObject.Parse(File.ReadAllText(late))["scene"]);
+        Assert.Equal("Tut", (string?)JObject.Parse(File.ReadAllText(early))["scene"]);
+        Assert.Equal("Game", (string?)JObject.Parse(File.ReadAllText(late))["scene"]);
+        Assert.Contains($"run.txt:3: could not write the state to '{nowhere}'", errors);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(nowhere)));
     }
 
     [Fact]
@@ -119,13 +122,17 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus", "--bogus", "--headless", "--frames", "1")]
     [InlineData("--frames", "--headless", "--frames", "many")]
     [InlineData("12x", "--window", "12x", "--frames", "1")]
+    [InlineData("'noext' must be a file name ending in .png", "--screenshot", "noext", "--frames", "1")]
+    [InlineData("--dump-state: the folder {dir}/missing does not exist", "--headless", "--frames", "1", "--dump-state", "{dir}/missing/x.json")]
+    [InlineData("--screenshot: the folder {dir}/missing does not exist", "--frames", "1", "--screenshot", "{dir}/missing/x.png")]
     public void A_bad_option_exits_2_naming_it_and_writes_nothing(string named, params string[] args)
     {
-        var (exitCode, _, errors) = ProgramRun.Start([.. args, "--data-dir", Data]);
+        var (exitCode, _, errors) = ProgramRun.Start([.. args.Select(a => a.Replace("{dir}", _folder, StringComparison.Ordinal)), "--data-dir", Data]);
 
         Assert.Equal(2, exitCode);
-        Assert.Contains(named, errors);
+        Assert.Contains(named.Replace("{dir}", _folder, StringComparison.Ordinal), errors);
         Assert.False(Directory.Exists(Data));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
     }
 
     [Fact]
@@ -193,10 +200,11 @@ public sealed class ProgramTests : IDisposable
     {
         Window.WindowCollection.RequireDisplay();
         var first = Path.Combine(_folder, "first.png");
-        var second = Path.Combine(_folder, "shots", "second.png");
+        var second = Path.Combine(_folder, "second.png");
+        var nowhere = Path.Combine(_folder, "shots", "x.png");
         var state = Path.Combine(_folder, "state.json");
         var script = Path.Combine(_folder, "shots.txt");
-        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {second}", "quit"]);
+        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {nowhere}", $"screenshot {second}", "quit"]);
 
         var (exitCode, _, errors) = ProgramRun.Start("--script", script, "--data-dir", Data, "--dump-state", state, "--window", "270x480");
 
@@ -204,7 +212,10 @@ public sealed class ProgramTests : IDisposable
         Assert.True(new FileInfo(first).Length > 0);
         Assert.True(new FileInfo(second).Length > 0);
         Assert.True(File.Exists(state));
-        Assert.Contains("/proc/no-such-place/x.png", File.ReadAllText(Path.Combine(Data, "cleargrid.log")));
+        var log = File.ReadAllText(Path.Combine(Data, "cleargrid.log"));
+        Assert.Contains("/proc/no-such-place/x.png", log);
+        Assert.Contains(nowhere, log);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(nowhere)));
     }
 
     public void Dispose()

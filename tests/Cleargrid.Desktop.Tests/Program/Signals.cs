@@ -2,12 +2,16 @@ using System.Runtime.InteropServices;
 
 namespace Cleargrid.Desktop.Tests.Program;
 
-/// <summary>Sends a process the system's polite stop request, as a service manager or `kill` does.</summary>
+/// <summary>Sends a process the signals a terminal, a service manager or `kill` send.</summary>
 internal static partial class Signals
 {
-    private const int SigTerm = 15;
+    public const int HangUp = 1;
+    public const int Interrupt = 2;
+    public const int Stop = 15;
 
-    public static int Terminate(int processId) => kill(processId, SigTerm);
+    public static int Terminate(int processId) => kill(processId, Stop);
+
+    public static int Send(int processId, int signal) => kill(processId, signal);
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
