@@ -348,7 +348,7 @@ public static class LaunchOptionsParser
         public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON (its folder must exist).");
 
         public Option<bool> Check { get; } = Flag("--check",
-            $"Check the options, the script and, for a window, the window's native libraries; then exit ({ExitCodes.Ok} when all is well) without running.");
+            $"Check the options, the output paths, the script and, for a window, the window's native libraries; then exit ({ExitCodes.Ok} when all is well) without running.");
 
         private static Option<double?> Number(string name, string helpName, string description, double min, double max) => new(name)
         {

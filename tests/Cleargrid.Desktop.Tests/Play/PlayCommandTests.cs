@@ -57,24 +57,10 @@ public sealed class PlayCommandTests : IDisposable
         }
     }
 
-    private static string PlayPath()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            var play = Path.Combine(folder.FullName, "play");
-            if (File.Exists(play) && File.Exists(Path.Combine(folder.FullName, "Cleargrid.sln")))
-            {
-                return play;
-            }
-        }
-
-        throw new InvalidOperationException($"no ./play above {AppContext.BaseDirectory}");
-    }
-
     /// <summary>Runs ./play without a display; once a line of its standard error passes <paramref name="isReady"/>, sends it <paramref name="signal"/>.</summary>
     private static PlayRun Play(Func<string, bool> isReady, int signal, params string[] args)
     {
-        var start = new ProcessStartInfo(PlayPath())
+        var start = new ProcessStartInfo(Path.Combine(Repository.Root, "play"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

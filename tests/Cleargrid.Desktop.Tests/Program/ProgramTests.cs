@@ -191,6 +191,7 @@ public sealed class ProgramTests : IDisposable
             "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
 
         Assert.True(exitCode == 0, errors);
+        Assert.Contains("SIGTERM received", errors, StringComparison.Ordinal);
         Assert.True(File.Exists(state));
         Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
     }
