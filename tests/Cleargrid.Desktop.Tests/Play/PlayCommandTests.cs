@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using Cleargrid.Desktop.Tests.Program;
@@ -22,27 +21,38 @@ public sealed class PlayCommandTests : IDisposable
     public void A_signal_to_play_ends_the_game_as_a_quit_and_the_virtual_screen_with_it(int signal, string name)
     {
         var state = Path.Combine(_folder, "state.json");
+        List<(int Id, string Name)> started = [];
 
-        // Said once the game listens for signals; it may not have drawn a frame yet.
-        var run = Play(line => line.Contains("Cleargrid starts in", StringComparison.Ordinal), signal, "--data-dir", Data, "--dump-state", state, "--window", "270x480");
+        // The start line is logged once the game listens for signals; it may not have drawn a frame yet.
+        var (exitCode, _, errors) = ProgramRun.Play(
+            WithoutDisplay,
+            "Cleargrid starts in",
+            process =>
+            {
+                started = DescendantsOf(process.Id);
+                Assert.Equal(0, Signals.Send(process.Id, signal));
+            },
+            "--data-dir", Data, "--dump-state", state, "--window", "270x480");
 
-        Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Contains($"{name} received; the run ends as on a quit.", run.Errors, StringComparison.Ordinal);
+        Assert.True(exitCode == 0, errors);
+        Assert.Contains($"{name} received; the run ends as on a quit.", errors, StringComparison.Ordinal);
         Assert.NotNull(JObject.Parse(File.ReadAllText(state)));
         Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
-        Assert.DoesNotContain("X connection", run.Errors, StringComparison.Ordinal);
-        Assert.Contains(run.Started, p => p.Name == "Xvfb");
-        Assert.True(AllEnd(run.Started.Select(p => p.Id)), $"{string.Join(", ", run.Started)} outlived the game");
+        Assert.DoesNotContain("X connection", errors, StringComparison.Ordinal);
+
+        // Whatever ./play started beside the game must go with it.
+        Assert.Contains(started, p => p.Name == "Xvfb");
+        Assert.True(AllEnd(started.Select(p => p.Id)), $"{string.Join(", ", started)} outlived the game");
     }
 
     [Fact]
     public void A_usage_error_is_told_without_starting_a_virtual_screen()
     {
-        var run = Play(_ => false, signal: 0, "--window", "12x", "--data-dir", Data);
+        var (exitCode, _, errors) = ProgramRun.Play(WithoutDisplay, null, null, "--window", "12x", "--data-dir", Data);
 
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains("12x", run.Errors, StringComparison.Ordinal);
-        Assert.DoesNotContain("virtual screen", run.Errors, StringComparison.Ordinal);
+        Assert.Equal(2, exitCode);
+        Assert.Contains("12x", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("virtual screen", errors, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Data));
     }
 
@@ -57,69 +67,14 @@ public sealed class PlayCommandTests : IDisposable
         }
     }
 
-    /// <summary>Runs ./play without a display; once a line of its standard error passes <paramref name="isReady"/>, sends it <paramref name="signal"/>.</summary>
-    private static PlayRun Play(Func<string, bool> isReady, int signal, params string[] args)
+    private static void WithoutDisplay(ProcessStartInfo start)
     {
-        var start = new ProcessStartInfo(Path.Combine(Repository.Root, "play"))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("XAUTHORITY");
-        start.Environment.Remove("CLEARGRID_DATA_DIR");
-
-        var errors = new ConcurrentQueue<string>();
-        List<(int Id, string Name)> started = [];
-        using var process = new Process { StartInfo = start };
-        using var ready = new ManualResetEventSlim();
-        using var closed = new ManualResetEventSlim();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not { } line)
-            {
-                closed.Set();
-                return;
-            }
-
-            errors.Enqueue(line);
-            if (!ready.IsSet && isReady(line))
-            {
-                // Whatever ./play started beside the game must be gone once the game is.
-                started = DescendantsOf(process.Id);
-                ready.Set();
-            }
-        };
-        process.OutputDataReceived += (_, _) => { };
-        process.Start();
-        process.BeginErrorReadLine();
-        process.BeginOutputReadLine();
-
-        if (signal != 0)
-        {
-            Assert.True(ready.Wait(s_patience), "the game never said it was ready:\n" + string.Join('\n', errors));
-            Assert.Equal(0, Signals.Send(process.Id, signal));
-        }
-
-        if (!process.WaitForExit(s_patience))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("./play did not end:\n" + string.Join('\n', errors));
-        }
-
-        // Its standard error closes when the last process that shares it ends: an orphan would keep it open.
-        Assert.True(closed.Wait(s_patience), "something ./play started outlived it:\n" + string.Join('\n', errors));
-        return new PlayRun(process.ExitCode, string.Join('\n', errors), started);
     }
 
-    /// <summary>The processes ./play started beside the game (the screen and its keeper), found by parenthood.</summary>
+    /// <summary>The processes below <paramref name="ancestor"/> (for ./play, the screen and its keeper), found by parenthood.</summary>
     private static List<(int Id, string Name)> DescendantsOf(int ancestor)
     {
         var all = new List<(int Id, string Name, int Parent)>();
@@ -165,7 +120,7 @@ public sealed class PlayCommandTests : IDisposable
         return (text[(open + 1)..close], int.Parse(rest[1], CultureInfo.InvariantCulture), rest[0][0]);
     }
 
-    /// <summary>Waits for the processes to end on their own: the screen stops soon after the game, not at the same moment.</summary>
+    /// <summary>Waits for the processes to end on their own (a zombie counts as ended): the screen stops soon after the game.</summary>
     private static bool AllEnd(IEnumerable<int> ids)
     {
         var deadline = DateTime.UtcNow + s_patience;
@@ -186,6 +141,4 @@ public sealed class PlayCommandTests : IDisposable
             Thread.Sleep(20);
         }
     }
-
-    private readonly record struct PlayRun(int ExitCode, string Errors, List<(int Id, string Name)> Started);
 }

@@ -49,7 +49,7 @@ public sealed class ExampleTests : IDisposable
         }
 
         // Files the example writes land in a folder of the test's own, as they would in the player's working folder.
-        var (exitCode, _, errors) = ProgramRun.Start((start, _) => start.WorkingDirectory = _folder, [.. args, "--data-dir", Path.Combine(_folder, "data")]);
+        var (exitCode, _, errors) = ProgramRun.Start(start => start.WorkingDirectory = _folder, [.. args, "--data-dir", Path.Combine(_folder, "data")]);
 
         Assert.True(exitCode == 0, $"{source}: {command}\n{errors}");
         Assert.DoesNotContain("error:", errors, StringComparison.Ordinal);

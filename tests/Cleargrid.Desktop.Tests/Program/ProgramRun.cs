@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Cleargrid.Desktop.Tests.Program;
 
-/// <summary>Runs the built program as a child process, the way a player or a script would.</summary>
+/// <summary>Runs the built program (or ./play) as a child process, the way a player or a script would.</summary>
 internal static class ProgramRun
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
@@ -21,17 +21,22 @@ internal static class ProgramRun
     public static (int ExitCode, string Output, string Errors) StartAndWaitFor(string line, Action<Process> onLine, params string[] args) =>
         Start(null, line, onLine, args);
 
-    private static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args)
+    /// <summary>Runs ./play of this checkout like <see cref="StartAndWaitFor"/>, or to its end when <paramref name="line"/> is null.</summary>
+    public static (int ExitCode, string Output, string Errors) Play(Action<ProcessStartInfo> prepare, string? line, Action<Process>? onLine, params string[] args) =>
+        Run(Path.Combine(Repository.Root, "play"), [], prepare, line, onLine, args);
+
+    private static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args) =>
+        Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "cleargrid.dll")], prepare, line, onLine, args);
+
+    private static (int ExitCode, string Output, string Errors) Run(string file, string[] first, Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args)
     {
-        var program = Path.Combine(AppContext.BaseDirectory, "cleargrid.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args)
+        foreach (var arg in first.Concat(args))
         {
             start.ArgumentList.Add(arg);
         }
@@ -42,6 +47,7 @@ internal static class ProgramRun
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var seen = new ManualResetEventSlim();
+        using var closed = new ManualResetEventSlim();
         process.OutputDataReceived += (_, e) =>
         {
             lock (output)
@@ -51,6 +57,12 @@ internal static class ProgramRun
         };
         process.ErrorDataReceived += (_, e) =>
         {
+            if (e.Data is null)
+            {
+                closed.Set();
+                return;
+            }
+
             lock (errors)
             {
                 errors.AppendLine(e.Data);
@@ -64,24 +76,30 @@ internal static class ProgramRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (onLine is not null)
+        if (line is not null)
         {
             if (!seen.Wait(Limit))
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"cleargrid {string.Join(' ', args)} never wrote '{line}'");
+                throw new TimeoutException($"{file} {string.Join(' ', args)} never wrote '{line}'");
             }
 
-            onLine(process);
+            onLine?.Invoke(process);
         }
 
         if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"cleargrid {string.Join(' ', args)} did not finish");
+            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish");
         }
 
-        // The parameterless wait also drains the redirected streams.
+        // Standard error closes when the last process holding it ends; one the run left behind would hold it open.
+        if (!closed.Wait(Limit))
+        {
+            throw new TimeoutException($"something that {file} {string.Join(' ', args)} started outlived it");
+        }
+
+        // The parameterless wait also drains standard output, which only the program writes.
         process.WaitForExit();
         lock (output)
         {

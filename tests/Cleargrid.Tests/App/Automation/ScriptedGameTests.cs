@@ -78,7 +78,7 @@ public sealed class ScriptedGameTests
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "done"), seed: 3);
 
-        Play(game, new NoWindow(), "drag 0 3 3");
+        Play(game, new ScriptRunner.NoWindow(), "drag 0 3 3");
 
         var state = StateDump.Capture(game.Runtime);
         Assert.Equal("Game", state.scene);
