@@ -40,6 +40,9 @@ public sealed class ScoreKeeper
     private readonly Behavior _owner;
     private float _floatingTextFontSize = -1f;
 
+    // The best as the store holds it, so that a best reached since is written and an unchanged one is not.
+    private int _storedBest;
+
     public ScoreKeeper(Behavior owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
@@ -103,6 +106,7 @@ public sealed class ScoreKeeper
         }
 
         HighScore = stored;
+        _storedBest = stored;
         SetText(HighScoreLabel, HighScore);
     }
 
@@ -124,6 +128,16 @@ public sealed class ScoreKeeper
         var store = _owner.Runtime.Store;
         store.SetInt(HighScoreKey, HighScore);
         store.Save();
+        _storedBest = HighScore;
+    }
+
+    /// <summary>Writes the best score when it has risen above the stored one, so that a best reached in a game survives every way of leaving it.</summary>
+    public void SaveRisenBest()
+    {
+        if (HighScore > _storedBest)
+        {
+            SaveBest();
+        }
     }
 
     /// <summary>Adds <paramref name="points"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>

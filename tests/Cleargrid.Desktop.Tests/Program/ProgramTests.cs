@@ -179,6 +179,25 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("a-file", errors);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("quit")]
+    public void A_best_score_reached_in_a_game_is_kept_when_the_run_ends_before_the_game_does(string last)
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
+        var script = Path.Combine(_folder, "best.txt");
+        File.WriteAllLines(script, ["wait 1", "drag 0 0 0", "drag 1 3 0", "drag 2 5 3", last]);
+        var state = Path.Combine(_folder, "state.json");
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "7", "--script", script, "--data-dir", Data, "--dump-state", state);
+
+        Assert.True(exitCode == 0, errors);
+        var shown = (int)JObject.Parse(File.ReadAllText(state))["highScore"]!;
+        Assert.True(shown > 0, "the script scored nothing");
+        Assert.Equal(shown, (int?)JObject.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json")))["highscore"]);
+    }
+
     [Fact]
     public void A_stop_request_from_the_system_ends_the_run_like_a_quit()
     {

@@ -73,6 +73,34 @@ public sealed class GameOverTests
         Assert.Equal(Math.Max(storedBest ?? 0, score), new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
+    [Theory]
+    [InlineData("pause", 30, 30)]
+    [InlineData("resume", 30, 30)]
+    [InlineData("quit", 30, 30)]
+    [InlineData("quit", 10, null)]
+    public void A_best_reached_in_a_game_is_on_disk_after_a_pause_resume_or_quit_and_a_lower_score_writes_nothing(string handler, int points, int? written)
+    {
+        using var game = new GameSceneFixture(store => store.SetInt(ScoreKeeper.HighScoreKey, 20));
+        game.Manager.AddMyScore(points, null);
+
+        switch (handler)
+        {
+            case "pause":
+                game.Runtime.NotifyPause(true);
+                break;
+            case "resume":
+                game.Runtime.NotifyPause(false);
+                break;
+            default:
+                game.Runtime.NotifyQuit();
+                break;
+        }
+
+        Assert.True(game.Manager.isPlaying);
+        var disk = new FileKeyValueStore(game.Folder, new MemoryLog());
+        Assert.Equal(written, disk.HasKey(ScoreKeeper.HighScoreKey) ? disk.GetInt(ScoreKeeper.HighScoreKey) : null);
+    }
+
     [Fact]
     public void The_new_game_button_of_the_popup_starts_a_fresh_game_with_the_opening_animation()
     {
