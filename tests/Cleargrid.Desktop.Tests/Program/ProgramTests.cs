@@ -29,7 +29,7 @@ public sealed class ProgramTests : IDisposable
         var early = Path.Combine(_folder, "early.json");
         var late = Path.Combine(_folder, "late.json");
         var nowhere = Path.Combine(_folder, "missing", "x.json");
-        File.WriteAllLines(script, ["# the first scene is there before the first command", $"dump {early}", $"dump {nowhere}", "tap play", "frames 1", $"dump {late}", "quit", "frames 100000"]);
+        File.WriteAllLines(script, ["# the first scene is there before the first command", $"dump {early}", $"dump {nowhere}", "tap tut-skip", "frames 1", $"dump {late}", "quit", "frames 100000"]);
 
         var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
 
