@@ -6,17 +6,32 @@ namespace Cleargrid.Game;
 
 public sealed partial class GameManager
 {
-    /// <summary>Settled positions are saved for a later run to resume; a run that never resumes a game (the difficulty lab) turns this off.</summary>
+    /// <summary>
+    /// Settled positions (and a best reached on the way) are saved for a later run; a run that never resumes a game
+    /// (the difficulty lab) turns this off, and its best is then stored only at the end of moves.
+    /// </summary>
     public bool keepsSavedGame = true;
 
     /// <summary>
-    /// Saves the running game: the score, the three pieces and the board, in one write of the store. Nothing is
-    /// written once the moves are over (until a continue resumes play) or the game has ended.
+    /// Saves the running game: the score, the three pieces, the board and a best reached since the last write, in
+    /// one write of the store. Once the moves are over (until a continue resumes play) or the game has ended, only
+    /// a risen best is written, so that quitting at the continue offer keeps it too.
     /// </summary>
     public void SaveState()
     {
-        if (!keepsSavedGame || !isPlaying || IsMovesOver)
+        if (!keepsSavedGame)
         {
+            return;
+        }
+
+        var bestRose = Scores.StageRisenBest();
+        if (!isPlaying || IsMovesOver)
+        {
+            if (bestRose)
+            {
+                Store.Save();
+            }
+
             return;
         }
 

@@ -533,12 +533,6 @@ public sealed partial class GameManager : Behavior
 
     protected override void OnFrame() => _ = Global.In(Runtime);
 
-    /// <summary>The app goes to the background or comes back: a best reached in this game is stored at once.</summary>
-    protected override void OnPause(bool paused) => Scores.SaveRisenBest();
-
-    /// <summary>The app closes, however it was asked to: a best reached in this game is stored.</summary>
-    protected override void OnQuit() => Scores.SaveRisenBest();
-
     /// <summary>Applies the tier table of the first successful remote fetch; the pieces keep their shapes.</summary>
     private IEnumerator<Wait> WaitAndLoad()
     {

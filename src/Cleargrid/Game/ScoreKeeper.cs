@@ -131,13 +131,20 @@ public sealed class ScoreKeeper
         _storedBest = HighScore;
     }
 
-    /// <summary>Writes the best score when it has risen above the stored one, so that a best reached in a game survives every way of leaving it.</summary>
-    public void SaveRisenBest()
+    /// <summary>
+    /// Puts a best reached since the last write into the store, for the caller's next save to take to disk; true
+    /// when it did. An unchanged best is left alone.
+    /// </summary>
+    public bool StageRisenBest()
     {
-        if (HighScore > _storedBest)
+        if (HighScore <= _storedBest)
         {
-            SaveBest();
+            return false;
         }
+
+        _owner.Runtime.Store.SetInt(HighScoreKey, HighScore);
+        _storedBest = HighScore;
+        return true;
     }
 
     /// <summary>Adds <paramref name="points"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
