@@ -1,6 +1,7 @@
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
 
@@ -49,6 +50,20 @@ public sealed class ContinueTests
         Assert.True(end.popups!["gameOver"]);
         Assert.False(end.popups["continue"]);
         Assert.False(end.isPlaying);
+    }
+
+    [Fact]
+    public void A_best_reached_by_the_last_move_is_kept_when_the_game_is_quit_at_the_continue_offer()
+    {
+        using var game = new GameSceneFixture(ads: s_ads);
+        game.EndMoves();
+        game.Play("wait 1.6");
+        Assert.True(game.State().popups!["continue"]);
+        Assert.True(game.Manager.Score > 0);
+
+        game.Runtime.NotifyQuit();
+
+        Assert.Equal(game.Manager.Score, new FileKeyValueStore(game.Folder, new MemoryLog()).GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
     [Fact]

@@ -77,8 +77,8 @@ public sealed class GameOverTests
     [InlineData("pause", 30, 30)]
     [InlineData("resume", 30, 30)]
     [InlineData("quit", 30, 30)]
-    [InlineData("quit", 10, null)]
-    public void A_best_reached_in_a_game_is_on_disk_after_a_pause_resume_or_quit_and_a_lower_score_writes_nothing(string handler, int points, int? written)
+    [InlineData("quit", 10, 20)]
+    public void A_best_reached_in_a_game_is_on_disk_after_a_pause_resume_or_quit_and_a_lower_score_leaves_the_stored_one(string handler, int points, int written)
     {
         using var game = new GameSceneFixture(store => store.SetInt(ScoreKeeper.HighScoreKey, 20));
         game.Manager.AddMyScore(points, null);
@@ -98,7 +98,7 @@ public sealed class GameOverTests
 
         Assert.True(game.Manager.isPlaying);
         var disk = new FileKeyValueStore(game.Folder, new MemoryLog());
-        Assert.Equal(written, disk.HasKey(ScoreKeeper.HighScoreKey) ? disk.GetInt(ScoreKeeper.HighScoreKey) : null);
+        Assert.Equal(written, disk.GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
     [Fact]
