@@ -19,6 +19,8 @@ public static class LaunchOptionsParser
 {
     public const string ProgramName = "cleargrid";
 
+    private const string SimulateName = "simulate";
+
     private const string HelpHint = $"Try '{ProgramName} --help' for the options.";
 
     public static LaunchParseResult Parse(IReadOnlyList<string> args)
@@ -170,7 +172,9 @@ public static class LaunchOptionsParser
         help.MaxWidth = 100;
         using var output = new StringWriter(CultureInfo.InvariantCulture);
         parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
-        return output.ToString().TrimEnd() + "\n\n" + ExitCodes.Describe();
+        // Scripts belong to playing; the lab's help goes straight on to the exit codes.
+        var scripts = parsed.CommandResult.Command.Name == SimulateName ? "" : ScriptHelp.Describe() + "\n\n";
+        return output.ToString().TrimEnd() + "\n\n" + scripts + ExitCodes.Describe();
     }
 
     /// <summary>The commands and options, built fresh for each parse so that nothing is shared between callers.</summary>
@@ -180,7 +184,7 @@ public static class LaunchOptionsParser
         {
             Root = new Command(ProgramName, "Cleargrid, a calm block-placement puzzle.");
             Play = new Command("play", "Open the window and play (the default).");
-            Simulate = new Command("simulate", "Play many games headless with a bot and report on the difficulty table.");
+            Simulate = new Command(SimulateName, "Play many games headless with a bot and report on the difficulty table.");
 
             Root.Add(new HelpOption { Recursive = true });
             Root.Add(Version);
@@ -323,7 +327,7 @@ public static class LaunchOptionsParser
             "No window: frames run as fast as they can, each 1/60 s of game time. Needs --frames or --script.");
 
         public Option<string?> Script { get; } = PathOption("--script", "FILE",
-            $"Automation script to replay (up to {ScriptParser.MaxFileBytes / (1024 * 1024)} MiB; the README lists its commands). A window stays open when it ends, unless it ends with quit.");
+            "Automation script to replay (its commands below).");
 
         public Option<int?> Frames { get; } = new("--frames")
         {

@@ -1,7 +1,10 @@
+using Cleargrid.Ads;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
+using Cleargrid.Presentation;
+using Cleargrid.SceneBuilders;
 
 namespace Cleargrid.Desktop.Tests.CommandLine;
 
@@ -136,6 +139,25 @@ public sealed class LaunchOptionsParserTests
         Assert.Contains("--seed", result.Text, StringComparison.Ordinal);
         Assert.Contains(listed, result.Text, StringComparison.Ordinal);
         Assert.DoesNotContain(notListed, result.Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_and_the_README_both_name_every_tap_control_and_every_exit_code()
+    {
+        var help = LaunchOptionsParser.Parse(["--help"]).Text;
+        var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
+
+        foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName })
+        {
+            Assert.Contains(control, help, StringComparison.Ordinal);
+            Assert.Contains($"`{control}`", readme, StringComparison.Ordinal);
+        }
+
+        foreach (var code in new[] { ExitCodes.Ok, ExitCodes.Failure, ExitCodes.Usage, ExitCodes.DataFolderInUse, ExitCodes.DataFolderUnusable, ExitCodes.NoWindow })
+        {
+            Assert.Matches($"(?m)^  {code}  ", help);
+            Assert.Matches($"(?m)^\\| {code} \\|", readme);
+        }
     }
 
     [Fact]

@@ -1,0 +1,24 @@
+using Cleargrid.Ads;
+using Cleargrid.App.Automation;
+using Cleargrid.Presentation;
+using Cleargrid.SceneBuilders;
+
+namespace Cleargrid.Desktop.CommandLine;
+
+/// <summary>The short list of script commands that --help prints; the README has the long one.</summary>
+public static class ScriptHelp
+{
+    public static string Describe() => $"""
+        Script commands (one a line, ended by LF, CRLF or CR; # starts a comment; at most {ScriptParser.MaxFileBytes / (1024 * 1024)} MiB):
+          wait SECONDS | frames N      let game time or frames pass
+          down X Y | move X Y | up     raw pointer, canvas units (x right, y up, origin at the centre)
+          drag I COL ROW               tray piece I (0-2) with its pick point (its grid's top-left cell)
+                                       over board cell (COL, ROW): (0, 0) top left, (7, 7) bottom right
+          tap NAME                     {TutorialScene.SkipName}, {PopupContinueBuilder.WatchName}, {PopupContinueBuilder.CloseName}, {AdStage.CloseName}, {PopupGameOverBuilder.NewGameName}
+          pause | resume | quit        the app's notifications
+          dump FILE                    the game state as JSON, now
+          screenshot FILE              window only: the next frame as a PNG (FILE ends in {ScreenshotCommand.Extension})
+        Commands wait for the first scene to load. A window stays open when its script ends, unless
+        the script ends with quit.
+        """;
+}
