@@ -14,7 +14,9 @@ public static class ScriptHelp
           down X Y | move X Y | up     raw pointer, canvas units (x right, y up, origin at the centre)
           drag I COL ROW               tray piece I (0-2) with its pick point (its grid's top-left cell)
                                        over board cell (COL, ROW): (0, 0) top left, (7, 7) bottom right
-          tap NAME                     {TutorialScene.SkipName}, {PopupContinueBuilder.WatchName}, {PopupContinueBuilder.CloseName}, {AdStage.CloseName}, {PopupGameOverBuilder.NewGameName}
+          tap NAME                     a control: {TutorialScene.SkipName}, {PopupContinueBuilder.WatchName}, {PopupContinueBuilder.CloseName}, {AdStage.CloseName},
+                                       {PopupGameOverBuilder.NewGameName}, {SettingsPanelBuilder.OpenName}, {SettingsPanelBuilder.SoundName}, {SettingsPanelBuilder.MusicName}, {SettingsPanelBuilder.VibrationName}, {SettingsPanelBuilder.PatternsName}, {SettingsPanelBuilder.CloseName}
+          key NAME                     a key: 1, 2, 3, left, right, up, down, enter, space, escape, f11
           pause | resume | quit        the app's notifications
           dump FILE                    the game state as JSON, now
           screenshot FILE              window only: the next frame as a PNG (FILE ends in {ScreenshotCommand.Extension})

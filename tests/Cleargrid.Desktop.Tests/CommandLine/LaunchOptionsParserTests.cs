@@ -147,7 +147,8 @@ public sealed class LaunchOptionsParserTests
         var help = LaunchOptionsParser.Parse(["--help"]).Text;
         var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
-        foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName })
+        foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName,
+            SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName })
         {
             Assert.Contains(control, help, StringComparison.Ordinal);
             Assert.Contains($"`{control}`", readme, StringComparison.Ordinal);
