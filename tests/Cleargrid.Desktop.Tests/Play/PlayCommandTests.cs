@@ -56,6 +56,15 @@ public sealed class PlayCommandTests : IDisposable
         Assert.False(Directory.Exists(Data));
     }
 
+    [Fact]
+    public void The_lab_runs_through_play_without_a_virtual_screen()
+    {
+        var (exitCode, _, errors) = ProgramRun.Play(WithoutDisplay, null, null, "simulate", "--games", "2", "--jobs", "1");
+
+        Assert.True(exitCode == 0, errors);
+        Assert.DoesNotContain("virtual screen", errors, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         try
