@@ -25,6 +25,24 @@ public sealed class Shape : Singleton<Shape>
     /// <summary>Only <see cref="GetValues"/> reads it.</summary>
     public ShapeType shape = ShapeType.I0;
 
+    /// <summary>Each type's map and weight, in the order of the enumeration; every record gets a copy of its map.</summary>
+    private static readonly (int[,] Map, int Weight)[] s_catalogue =
+    [
+        (Map("11"), 6),
+        (Map("111"), 6),
+        (Map("1111"), 4),
+        (Map("11111"), 4),
+        (Map("111", "001"), 2),
+        (Map("111", "001", "001"), 2),
+        (Map("111", "111"), 12),
+        (Map("1"), 4),
+        (Map("11", "11"), 12),
+        (Map("111", "111", "111"), 12),
+        (Map("11", "01"), 12),
+        (Map("111", "010"), 12),
+        (Map("110", "011"), 12),
+    ];
+
     /// <summary>The number of shape types, taken from the enumeration.</summary>
     public static int TypeCount { get; } = Enum.GetValues<ShapeType>().Length;
 
@@ -37,29 +55,23 @@ public sealed class Shape : Singleton<Shape>
     public static ShapeClass Create(ShapeType shape)
     {
         var record = new ShapeClass { shapetype = shape };
-        var (rows, weight) = shape switch
-        {
-            ShapeType.I0 => (new[] { "11" }, 6),
-            ShapeType.I1 => (new[] { "111" }, 6),
-            ShapeType.I2 => (new[] { "1111" }, 4),
-            ShapeType.I3 => (new[] { "11111" }, 4),
-            ShapeType.L0 => (new[] { "111", "001" }, 2),
-            ShapeType.L1 => (new[] { "111", "001", "001" }, 2),
-            ShapeType.LB0 => (new[] { "111", "111" }, 12),
-            ShapeType.O0 => (new[] { "1" }, 4),
-            ShapeType.O1 => (new[] { "11", "11" }, 12),
-            ShapeType.O2 => (new[] { "111", "111", "111" }, 12),
-            ShapeType.T0 => (new[] { "11", "01" }, 12),
-            ShapeType.T1 => (new[] { "111", "010" }, 12),
-            ShapeType.Z0 => (new[] { "110", "011" }, 12),
-            _ => (Array.Empty<string>(), 0),
-        };
-
-        if (rows.Length == 0)
+        if ((uint)shape >= (uint)s_catalogue.Length)
         {
             return record;
         }
 
+        var (template, weight) = s_catalogue[(int)shape];
+        var map = (int[,])template.Clone();
+        record.map = map;
+        record.size1 = map.GetLength(1);
+        record.size2 = map.GetLength(0);
+        record.weight = weight;
+        return record;
+    }
+
+    /// <summary>A map from rows of '1' (a block) and '0', top row first.</summary>
+    private static int[,] Map(params string[] rows)
+    {
         var map = new int[rows.Length, rows[0].Length];
         for (var r = 0; r < rows.Length; r++)
         {
@@ -69,10 +81,6 @@ public sealed class Shape : Singleton<Shape>
             }
         }
 
-        record.map = map;
-        record.size1 = map.GetLength(1);
-        record.size2 = map.GetLength(0);
-        record.weight = weight;
-        return record;
+        return map;
     }
 }

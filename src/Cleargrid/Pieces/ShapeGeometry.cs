@@ -49,7 +49,8 @@ public static class ShapeGeometry
             return;
         }
 
-        var map = (int[,])shape.map.Clone();
+        // Turning and flipping each make a new array, so only a record left as it is needs a copy.
+        var map = shape.map;
         if (turn)
         {
             map = RotateClockwise(map, shape.size1, shape.size2);
@@ -61,7 +62,7 @@ public static class ShapeGeometry
             map = FlipRows(map);
         }
 
-        shape.map = map;
+        shape.map = turn || flip ? map : (int[,])map.Clone();
     }
 
     /// <summary>Column offset of a shape of <paramref name="size"/> columns in the 5-wide tray grid (rows alike).</summary>
