@@ -15,6 +15,9 @@ public sealed class PackagedResources : IResourceLoader
     private readonly Assembly _assembly;
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
+    // A packaged text never changes while the program runs, and every scene load asks again.
+    private readonly Dictionary<string, string?> _texts = new(StringComparer.Ordinal);
+
     public PackagedResources(IEnumerable<AudioClip> clips, Assembly? assembly = null)
     {
         ArgumentNullException.ThrowIfNull(clips);
@@ -29,14 +32,15 @@ public sealed class PackagedResources : IResourceLoader
     public string? LoadText(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        using var stream = _assembly.GetManifestResourceStream(path);
-        if (stream is null)
+        lock (_texts)
         {
-            return null;
-        }
+            if (!_texts.TryGetValue(path, out var text))
+            {
+                text = _texts[path] = Read(path);
+            }
 
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
+            return text;
+        }
     }
 
     public AudioClip? LoadClip(string path)
@@ -48,5 +52,17 @@ public sealed class PackagedResources : IResourceLoader
         }
 
         return _clips.GetValueOrDefault(path[ClipFolder.Length..]);
+    }
+
+    private string? Read(string path)
+    {
+        using var stream = _assembly.GetManifestResourceStream(path);
+        if (stream is null)
+        {
+            return null;
+        }
+
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 }
