@@ -81,7 +81,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Simulate_writes_its_report_and_a_table_with_a_short_row_is_a_usage_error_naming_the_row()
+    public void Simulate_writes_its_report_and_nothing_in_the_data_folder_and_a_table_with_a_short_row_is_a_usage_error_naming_the_row()
     {
         var good = Path.Combine(_folder, "easy.json");
         var bad = Path.Combine(_folder, "short.json");
@@ -89,13 +89,15 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(good, "[{'weight':[0,0,0,0,0,0,0,1,0,0,0,1,0],'score':500},{'weight':[1,0,0,0,0,0,0,1,0,0,0,1,0],'score':900}]");
         File.WriteAllText(bad, "[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':150},{'weight':[1,1,1],'score':300}]");
 
-        var (exitCode, output, errors) = ProgramRun.Start("simulate", "--config", good, "--games", "6", "--jobs", "2", "--out", report);
+        // The data folder is pointed at, so that a lab that saved, logged or kept analytics there would show.
+        var (exitCode, output, errors) = ProgramRun.Start(start => start.Environment["CLEARGRID_DATA_DIR"] = Data, "simulate", "--config", good, "--games", "6", "--jobs", "2", "--out", report);
         var (badCode, _, badErrors) = ProgramRun.Start("simulate", "--config", bad, "--out", Path.Combine(_folder, "none"));
 
         Assert.True(exitCode == 0, errors);
         Assert.Contains("score mean", output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(report, "report.json")));
         Assert.True(File.Exists(Path.Combine(report, "tier-reach.png")));
+        Assert.False(Directory.Exists(Data));
         Assert.Equal(ExitCodes.Usage, badCode);
         Assert.Contains("short.json: row 1 has 3 weights", badErrors, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(_folder, "none")));
