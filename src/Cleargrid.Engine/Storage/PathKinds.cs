@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Cleargrid.Engine.Diagnostics;
 
 namespace Cleargrid.Engine.Storage;
 
@@ -29,6 +30,43 @@ public static class PathKinds
 
         // Elsewhere no such entries are expected in a data folder; tell only what the runtime can.
         return Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.RegularFile : PathKind.Missing;
+    }
+
+    /// <summary>
+    /// Reads a small file that only a regular file may stand for: its bytes; else null, with
+    /// <paramref name="problem"/> saying why (a folder, a device or pipe, too large, a read error), or null too
+    /// when nothing is there. A pipe is never opened (that would wait for a writer) and a device never read.
+    /// </summary>
+    public static byte[]? ReadRegular(string path, int maxBytes, out string? problem)
+    {
+        problem = null;
+        switch (Of(path))
+        {
+            case PathKind.Missing:
+                return null;
+            case PathKind.Folder:
+                problem = "is a folder, not a file";
+                return null;
+            case PathKind.Special:
+                problem = "is a device, a pipe or a socket, not a file";
+                return null;
+        }
+
+        try
+        {
+            var bytes = ReadAtMost(path, maxBytes);
+            problem = bytes is null ? $"is larger than {maxBytes} bytes" : null;
+            return bytes;
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"could not be read ({ErrorText.Of(e)})";
+            return null;
+        }
     }
 
     /// <summary>The bytes of a file up to <paramref name="maxBytes"/>; null when it holds more. Counts what is read, never a stated length.</summary>

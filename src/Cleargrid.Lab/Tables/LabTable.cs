@@ -43,7 +43,7 @@ public sealed partial class LabTable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new LabTableException($"{path}: cannot be read ({e.Message})");
+            throw new LabTableException($"{path}: cannot be read ({ErrorText.Of(e)})");
         }
 
         return Parse(text, Path.GetFileName(path), path);

@@ -1,5 +1,7 @@
+using System.Text;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Serialization;
+using Cleargrid.Engine.Storage;
 using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
 using Newtonsoft.Json.Linq;
@@ -24,30 +26,17 @@ public sealed record SettingsFile(Uri? RemoteConfigUrl, AdIdentifiers Production
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(folder, FileName);
-        string text;
-        try
+        if (PathKinds.ReadRegular(path, MaxBytes, out var problem) is not { } bytes)
         {
-            if (!File.Exists(path))
+            if (problem is not null)
             {
-                return Defaults;
+                log.Error($"{path} {problem}; using the default settings");
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
-            {
-                log.Error($"{path} is larger than {MaxBytes} bytes; using the default settings");
-                return Defaults;
-            }
-
-            using var reader = new StreamReader(stream);
-            text = reader.ReadToEnd();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"could not read {path} ({e.Message}); using the default settings");
             return Defaults;
         }
 
+        var text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetString(bytes).TrimStart('\uFEFF');
         return Parse(text, path, log);
     }
 

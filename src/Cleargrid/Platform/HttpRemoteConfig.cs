@@ -239,7 +239,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
         {
-            return Fail($"could not be read ({e.Message})");
+            return Fail($"could not be read ({ErrorText.Of(e)})");
         }
 
         (Dictionary<string, string>?, FetchFailure, DateTimeOffset?) Fail(string why)
@@ -315,7 +315,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
         catch (JsonReaderException e)
         {
-            problem = $"does not parse as JSON ({e.Message})";
+            problem = $"does not parse as JSON ({ErrorText.Of(e)})";
             return null;
         }
 
@@ -346,27 +346,18 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     private void LoadActivated()
     {
-        if (_filePath is null || !File.Exists(_filePath))
+        if (_filePath is null)
         {
             return;
         }
 
-        byte[] bytes;
-        try
+        if (PathKinds.ReadRegular(_filePath, _maxBytes, out var readProblem) is not { } bytes)
         {
-            using var stream = new FileStream(_filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > _maxBytes)
+            if (readProblem is not null)
             {
-                _log.Error($"{_filePath} is larger than {_maxBytes} bytes; starting without its values");
-                return;
+                _log.Error($"{_filePath} {readProblem}; starting without its values");
             }
 
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"could not read {_filePath} ({e.Message}); starting without its values");
             return;
         }
 

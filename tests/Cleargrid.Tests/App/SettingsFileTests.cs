@@ -48,4 +48,18 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(bannerFromFile ? "b" : AdIdentifiers.DefaultProduction.BannerUnit, settings.ProductionAds.BannerUnit);
         Assert.Single(_log.Errors);
     }
+
+    [Theory]
+    [InlineData(OddFiles.Folder)]
+    [InlineData(OddFiles.Pipe)]
+    [InlineData(OddFiles.EndlessDevice)]
+    public void A_settings_file_that_is_not_a_file_is_named_once_and_the_defaults_taken(string kind)
+    {
+        OddFiles.Make(kind, Path.Combine(_folder, SettingsFile.FileName));
+
+        var settings = OddFiles.Within(() => SettingsFile.Read(_folder, _log));
+
+        Assert.Equal(SettingsFile.Defaults, settings);
+        Assert.Contains(SettingsFile.FileName, Assert.Single(_log.Errors), StringComparison.Ordinal);
+    }
 }

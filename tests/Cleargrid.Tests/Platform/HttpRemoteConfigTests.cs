@@ -155,6 +155,20 @@ public sealed class HttpRemoteConfigTests : IDisposable
         Assert.Single(_log.Errors);
     }
 
+    [Theory]
+    [InlineData(OddFiles.Pipe)]
+    [InlineData(OddFiles.EndlessDevice)]
+    public void A_kept_file_that_is_a_pipe_or_a_device_is_named_and_left_unread(string kind)
+    {
+        OddFiles.Make(kind, Path.Combine(_folder, HttpRemoteConfig.FileName));
+
+        using var config = OddFiles.Within(() => Make(address: null));
+        config.UseDefaults(new Dictionary<string, string> { ["a"] = "default" });
+
+        Assert.Equal("default", config.GetString("a"));
+        Assert.Contains(HttpRemoteConfig.FileName, Assert.Single(_log.Errors), StringComparison.Ordinal);
+    }
+
     private HttpRemoteConfig Make(Uri? address, TimeSpan? timeLimit = null) =>
         new(address, _folder, _log, _clock, timeLimit ?? TimeSpan.FromSeconds(30));
 }
