@@ -16,6 +16,7 @@ internal sealed class Lifecycle
     private readonly List<Behavior> _awaitingCreate = [];
     private readonly List<Behavior> _beginBatch = [];
     private readonly Stack<List<Behavior>> _gatherStock = new();
+    private readonly Stack<List<Node>> _nodeStock = new();
     private long _nextSequence;
     private bool _needsCompaction;
 
@@ -187,14 +188,30 @@ internal sealed class Lifecycle
 
     public void DestroyTree(Node node)
     {
-        foreach (var child in node.Children.ToArray())
+        // Handlers may change the lists while they are walked: each level walks a copy, taken from a small stock
+        // so that a scene's thousand nodes do not make two thousand arrays at every load.
+        var children = _nodeStock.Count > 0 ? _nodeStock.Pop() : [];
+        var behaviors = _gatherStock.Count > 0 ? _gatherStock.Pop() : [];
+        try
         {
-            DestroyTree(child);
-        }
+            children.AddRange(node.Children);
+            foreach (var child in children)
+            {
+                DestroyTree(child);
+            }
 
-        foreach (var behavior in node.Behaviors.ToArray())
+            behaviors.AddRange(node.Behaviors);
+            foreach (var behavior in behaviors)
+            {
+                DestroyBehavior(behavior);
+            }
+        }
+        finally
         {
-            DestroyBehavior(behavior);
+            children.Clear();
+            behaviors.Clear();
+            _nodeStock.Push(children);
+            _gatherStock.Push(behaviors);
         }
 
         node.MarkDestroyed();
