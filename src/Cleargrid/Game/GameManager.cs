@@ -3,11 +3,8 @@ using Cleargrid.Ads;
 using Cleargrid.Board;
 using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
-using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Sequences;
-using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Presentation;
@@ -20,7 +17,7 @@ namespace Cleargrid.Game;
 /// placement with scoring and clearing, refills the tray when all three pieces are used, and checks after every
 /// move whether a piece still fits. The board must have started before it (the scene creates it first).
 /// </summary>
-public sealed partial class GameManager : Behavior
+public sealed partial class GameManager : PlayController
 {
     public const int TraySize = 3;
 
@@ -33,7 +30,6 @@ public sealed partial class GameManager : Behavior
     public const string TierTableKey = TierTableLoader.TierTableKey;
 
     private DifficultyTiers? _tiers;
-    private ScoreKeeper? _scores;
 
     /// <summary>The tier table (the scene's, else the built-in one); replaced by the remote table when there is one.</summary>
     public DifficultData[] difficultData
@@ -57,43 +53,7 @@ public sealed partial class GameManager : Behavior
 
     public Table? table;
 
-    /// <summary>The tray: exactly three pieces, positions 0, 1 and 2; every loop over the tray runs in this order.</summary>
-    public List<DragDetect> listDrags = [];
-
-    /// <summary>Pool template names of the break effects, one per colour index.</summary>
-    public List<string> listEffectBreak
-    {
-        get => Effects.BreakTemplates;
-        set => Effects.BreakTemplates = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public UiLabel? scoreTxt
-    {
-        get => Scores.ScoreLabel;
-        set => Scores.ScoreLabel = value;
-    }
-
-    public UiLabel? highScoreTxt
-    {
-        get => Scores.HighScoreLabel;
-        set => Scores.HighScoreLabel = value;
-    }
-
     public PopupGameOver? popupGameOver;
-
-    /// <summary>Parent of the floating score texts, in canvas units.</summary>
-    public Node? effTransform
-    {
-        get => Scores.FloatingTextParent;
-        set => Scores.FloatingTextParent = value;
-    }
-
-    /// <summary>Pool template name of a floating score text (a node with a <see cref="UiLabel"/>).</summary>
-    public string? effScore
-    {
-        get => Scores.FloatingTextTemplate;
-        set => Scores.FloatingTextTemplate = value;
-    }
 
     /// <summary>The continue offer, shown after the end of moves while this game's continue is unused and a rewarded advertisement has loaded.</summary>
     public Node? popupContinue;
@@ -101,57 +61,14 @@ public sealed partial class GameManager : Behavior
     /// <summary>The advertisement controller; without one the advertisement hooks do nothing.</summary>
     public AdsController? adsDemoScript;
 
-    /// <summary>Pool template name of the praise text (a node with a <see cref="SpriteView"/>) shown after large clears.</summary>
-    public string? templateEffTxt
-    {
-        get => Effects.PraiseTemplate;
-        set => Effects.PraiseTemplate = value;
-    }
-
-    /// <summary>The three praise texts, by <see cref="ScoreRules.PraiseIndex"/>.</summary>
-    public List<Sprite> listEffTxtSprite
-    {
-        get => Effects.PraiseSprites;
-        set => Effects.PraiseSprites = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
     /// <summary>Played in place of <see cref="popup_star"/> when the game ended on a new best score.</summary>
     public AudioClip? best_score;
 
-    public AudioClip? block_select_2;
-
     public AudioClip? game_over;
-
-    /// <summary>One is played for each clearing placement, in turn across the whole scene.</summary>
-    public AudioClip[] hits = [];
-
-    public AudioClip? hit_line2;
 
     public AudioClip? over_best;
 
-    public AudioClip? PlaceAud;
-
     public AudioClip? popup_star;
-
-    public AudioClip? start_play;
-
-    /// <summary>The audio player on the controller's own node; every clip is a one-shot on it, so sounds overlap.</summary>
-    public AudioPlayer? aud;
-
-    /// <summary>The generation list, shared with the three pieces; tier changes rewrite its weights.</summary>
-    public List<ShapeClass> listGenerateShape = [];
-
-    public int Score
-    {
-        get => Scores.Score;
-        set => Scores.Score = value;
-    }
-
-    public int HighScore
-    {
-        get => Scores.HighScore;
-        set => Scores.HighScore = value;
-    }
 
     /// <summary>Index of the tier last applied; -1 until the first selection.</summary>
     public int currentDiffult
@@ -163,16 +80,10 @@ public sealed partial class GameManager : Behavior
     /// <summary>Clearing placements in a row.</summary>
     public int comboCount;
 
-    /// <summary>Clearing placements since the scene started; picks the next clip of <see cref="hits"/>.</summary>
+    /// <summary>Clearing placements since the scene started; picks the next clip of <see cref="PlayController.hits"/>.</summary>
     public int countHit;
 
     public bool isPlaying = true;
-
-    /// <summary>The running score count-up.</summary>
-    public Routine? sequenceScore => Scores.ScoreCount;
-
-    /// <summary>The pick-up sound of the current drag has been played.</summary>
-    public bool isDrag;
 
     public bool isWathedAds;
 
@@ -181,39 +92,8 @@ public sealed partial class GameManager : Behavior
     /// <summary>The running best-score count-up.</summary>
     public Tween? tweener => Scores.HighScoreCount;
 
-    /// <summary>The scene's pool of effects and texts.</summary>
-    public NodePool? pool
-    {
-        get => Scores.Pool;
-        set
-        {
-            Scores.Pool = value;
-            Effects.Pool = value;
-        }
-    }
-
-    /// <summary>Parent of the break effects, in canvas units.</summary>
-    public Node? effBreakParent
-    {
-        get => Effects.BreakParent;
-        set => Effects.BreakParent = value;
-    }
-
-    /// <summary>Parent of the praise text, which stands at a world position and sizes itself in canvas units.</summary>
-    public Node? effWorld
-    {
-        get => Effects.PraiseParent;
-        set => Effects.PraiseParent = value;
-    }
-
     /// <summary>The tier table and its selection.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
-
-    /// <summary>The score, the best score and their labels.</summary>
-    public ScoreKeeper Scores => _scores ??= new ScoreKeeper(this);
-
-    /// <summary>The break effects and praise words of a clear.</summary>
-    public ClearEffects Effects { get; } = new();
 
     /// <summary>The grey-out step has run: the moves are over, and the continue offer or the result is on its way; a continue clears it.</summary>
     public bool IsMovesOver { get; private set; }
@@ -316,12 +196,9 @@ public sealed partial class GameManager : Behavior
     /// <summary>The refill check: once all three pieces are used, move to the tier of the score and draw a new tray.</summary>
     public void CheckDrag()
     {
-        foreach (var piece in listDrags)
+        if (!IsTrayEmpty())
         {
-            if (piece.shape is not null)
-            {
-                return;
-            }
+            return;
         }
 
         var selected = SetDataDifficult(listGenerateShape, Score);
@@ -355,28 +232,7 @@ public sealed partial class GameManager : Behavior
         while (true)
         {
             board.HideHint();
-            DragDetect? lastFitting = null;
-            var holding = 0;
-            var fitting = 0;
-            foreach (var piece in listDrags)
-            {
-                if (piece.shape is null)
-                {
-                    continue;
-                }
-
-                holding++;
-                if (board.IsPlaceable(piece))
-                {
-                    fitting++;
-                    lastFitting = piece;
-                    piece.NoMorePlace(false);
-                }
-                else
-                {
-                    piece.NoMorePlace(true);
-                }
-            }
+            var (holding, fitting, lastFitting) = MarkFittingPieces(board);
 
             if (holding == 0)
             {
@@ -422,11 +278,7 @@ public sealed partial class GameManager : Behavior
     public void CheckShadow(DragDetect drag)
     {
         Board.CheckShadow(drag);
-        if (!isDrag)
-        {
-            isDrag = true;
-            Play(block_select_2);
-        }
+        PlayPickUpOnce();
     }
 
     /// <summary>The best score from the store and the score handed over by the scene before.</summary>
@@ -442,16 +294,8 @@ public sealed partial class GameManager : Behavior
         Scores.Load(handedOver);
     }
 
-    /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
-    public void AddMyScore(int score, Slot? slot) => Scores.Add(score, slot);
-
     /// <summary>A clear bonus, multiplied by the combo of the clearing placements before this one.</summary>
     public void AddScoreEat(int score, Slot? slot) => AddMyScore(ScoreRules.ComboPoints(score, comboCount), slot);
-
-    /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s, rounding up.</summary>
-#pragma warning disable IDE1006 // The parameter keeps its established name: callers may pass it by name.
-    public IEnumerator<Wait> ScoreTxtCountTo(int _target) => Scores.CountTo(_target);
-#pragma warning restore IDE1006
 
     /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
     public void CheckHighScore() => Scores.FollowBest();
@@ -492,14 +336,7 @@ public sealed partial class GameManager : Behavior
             shared.viewTweenBlock = false;
         }
 
-        if (ScenesManager.In(Runtime) is { } scenes)
-        {
-            scenes.SceneLoad(Scenes.Game);
-        }
-        else
-        {
-            Runtime.LoadScene(Scenes.Game);
-        }
+        LoadGameScene();
     }
 
     protected override void OnBegin()
@@ -571,6 +408,4 @@ public sealed partial class GameManager : Behavior
     private void PlayPopupStar() => Play(popup_star);
 
     private void PlayBestScore() => Play(best_score ?? popup_star);
-
-    private void Play(AudioClip? clip) => aud?.PlayOneShot(clip);
 }

@@ -1,13 +1,9 @@
 using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
-using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Sequences;
-using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
-using Cleargrid.Presentation;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tutorial;
@@ -18,7 +14,7 @@ namespace Cleargrid.Tutorial;
 /// game's clear and moves on to the next lesson. After the last one the score goes to the game and the game scene
 /// loads. Its scores count as the game's do, but cut towards zero and without moving the best score.
 /// </summary>
-public sealed class Tutorial : Behavior
+public sealed class Tutorial : PlayController
 {
     /// <summary>Stored once the tutorial is done; the first scene then goes straight to the game.</summary>
     public const string TutorialKey = "tutorial";
@@ -26,134 +22,17 @@ public sealed class Tutorial : Behavior
     /// <summary>How long the finished last board stays on screen before the game starts.</summary>
     public const float PlayDelaySeconds = 1f;
 
-    private ScoreKeeper? _scores;
-
     /// <summary>One panel per lesson, in lesson order; only the current lesson's is shown.</summary>
     public List<Node> listPlayPanel = [];
 
     /// <summary>One board per lesson; its length is the number of lessons.</summary>
     public List<Table> listTable = [];
 
-    /// <summary>One piece per lesson.</summary>
-    public List<DragDetect> listDrags = [];
-
     /// <summary>The guide, shown again at the start of each later lesson and hidden as soon as the player drags.</summary>
     public Node? tut;
 
-    /// <summary>Pool template names of the break effects, one per colour index.</summary>
-    public List<string> listEffectBreak
-    {
-        get => Effects.BreakTemplates;
-        set => Effects.BreakTemplates = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public UiLabel? scoreTxt
-    {
-        get => Scores.ScoreLabel;
-        set => Scores.ScoreLabel = value;
-    }
-
-    public UiLabel? highScoreTxt
-    {
-        get => Scores.HighScoreLabel;
-        set => Scores.HighScoreLabel = value;
-    }
-
-    /// <summary>Parent of the floating score texts, in canvas units.</summary>
-    public Node? effTransform
-    {
-        get => Scores.FloatingTextParent;
-        set => Scores.FloatingTextParent = value;
-    }
-
-    /// <summary>Pool template name of a floating score text.</summary>
-    public string? effScore
-    {
-        get => Scores.FloatingTextTemplate;
-        set => Scores.FloatingTextTemplate = value;
-    }
-
-    /// <summary>Pool template name of the praise text shown after a large clear.</summary>
-    public string? templateEffTxt
-    {
-        get => Effects.PraiseTemplate;
-        set => Effects.PraiseTemplate = value;
-    }
-
-    /// <summary>The three praise texts, by <see cref="ScoreRules.PraiseIndex"/>.</summary>
-    public List<Sprite> listEffTxtSprite
-    {
-        get => Effects.PraiseSprites;
-        set => Effects.PraiseSprites = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public AudioClip? block_select_2;
-
-    /// <summary>Clip n - 1 plays when a drop completes n lines.</summary>
-    public AudioClip[] hits = [];
-
-    public AudioClip? hit_line2;
-
-    public AudioClip? PlaceAud;
-
-    public AudioClip? start_play;
-
-    public AudioPlayer? aud;
-
-    /// <summary>The whole catalogue, handed to the pieces as the game does; the tutorial never draws from it.</summary>
-    public List<ShapeClass> listGenerateShape = [];
-
-    public int Score
-    {
-        get => Scores.Score;
-        set => Scores.Score = value;
-    }
-
-    public int HighScore
-    {
-        get => Scores.HighScore;
-        set => Scores.HighScore = value;
-    }
-
     /// <summary>The current lesson.</summary>
     public int numberTut;
-
-    /// <summary>The running score count-up.</summary>
-    public Routine? sequenceScore => Scores.ScoreCount;
-
-    /// <summary>The pick-up sound of the current drag has been played.</summary>
-    public bool isDrag;
-
-    /// <summary>The scene's pool of effects and texts.</summary>
-    public NodePool? pool
-    {
-        get => Scores.Pool;
-        set
-        {
-            Scores.Pool = value;
-            Effects.Pool = value;
-        }
-    }
-
-    /// <summary>Parent of the break effects, in canvas units.</summary>
-    public Node? effBreakParent
-    {
-        get => Effects.BreakParent;
-        set => Effects.BreakParent = value;
-    }
-
-    /// <summary>Parent of the praise text, which stands at a world position and sizes itself in canvas units.</summary>
-    public Node? effWorld
-    {
-        get => Effects.PraiseParent;
-        set => Effects.PraiseParent = value;
-    }
-
-    /// <summary>The score, the best score and their labels, kept as the game keeps them.</summary>
-    public ScoreKeeper Scores => _scores ??= new ScoreKeeper(this) { FollowsBest = false, CountRoundsUp = false };
-
-    /// <summary>The break effects and praise words of a clear.</summary>
-    public ClearEffects Effects { get; } = new();
 
     /// <summary>The best score from the store; the score starts at 0 and its label as the scene set it.</summary>
     public void InitScore() => Scores.LoadBest();
@@ -185,11 +64,7 @@ public sealed class Tutorial : Behavior
         }
 
         table.CheckShadow(drag);
-        if (!isDrag)
-        {
-            isDrag = true;
-            Play(block_select_2);
-        }
+        PlayPickUpOnce();
     }
 
     /// <summary>The held piece was put back unplayed: its preview goes and the next drag sounds its pick-up again.</summary>
@@ -255,57 +130,22 @@ public sealed class Tutorial : Behavior
         CheckDrag(table);
     }
 
-    /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text. The best score stays.</summary>
-    public void AddMyScore(int score, Slot? slot) => Scores.Add(score, slot);
-
-    /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s, cutting towards zero.</summary>
-#pragma warning disable IDE1006 // The parameter keeps its established name: callers may pass it by name.
-    public IEnumerator<Wait> ScoreTxtCountTo(int _target) => Scores.CountTo(_target);
-#pragma warning restore IDE1006
-
     /// <summary>Plays the game's clear of the marked cells (<see cref="ClearSequence"/>); after it the next lesson starts.</summary>
     public IEnumerator<Wait> IESyncTableClearBonus(int colorID, Table table) => ClearSequence.Play(this, table, Effects, colorID, NextLesson);
 
     /// <summary>The end-of-tray check: only when no lesson's piece holds a shape any more.</summary>
     public void CheckDrag(Table table)
     {
-        foreach (var piece in listDrags)
+        if (IsTrayEmpty())
         {
-            if (piece.shape is not null)
-            {
-                return;
-            }
+            CheckCanPlayMore(false, table);
         }
-
-        CheckCanPlayMore(false, table);
     }
 
     /// <summary>Dims the pieces that fit nowhere and shows the hint when exactly one fits; the tutorial has no end of moves.</summary>
     public void CheckCanPlayMore(bool isNewInitDrag, Table table)
     {
-        ArgumentNullException.ThrowIfNull(table);
-        DragDetect? lastFitting = null;
-        var holding = 0;
-        var fitting = 0;
-        foreach (var piece in listDrags)
-        {
-            if (piece.shape is null)
-            {
-                continue;
-            }
-
-            holding++;
-            if (table.IsPlaceable(piece))
-            {
-                piece.NoMorePlace(false);
-                fitting++;
-                lastFitting = piece;
-            }
-            else
-            {
-                piece.NoMorePlace(true);
-            }
-        }
+        var (holding, fitting, lastFitting) = MarkFittingPieces(table);
 
         if (holding == 0)
         {
@@ -327,11 +167,11 @@ public sealed class Tutorial : Behavior
     {
         Store.SetInt(TutorialKey, 1);
         Store.Save();
-        LoadGame();
+        LoadGameScene();
     }
 
     /// <summary>Starts the game without marking the tutorial as done, so that the next start shows it again.</summary>
-    public void ResetGame() => LoadGame();
+    public void ResetGame() => LoadGameScene();
 
     protected override void OnBegin()
     {
@@ -376,17 +216,6 @@ public sealed class Tutorial : Behavior
         CallLater(PlayDelaySeconds, Play);
     }
 
-    private void LoadGame()
-    {
-        if (ScenesManager.In(Runtime) is { } scenes)
-        {
-            scenes.SceneLoad(Scenes.Game);
-        }
-        else
-        {
-            Runtime.LoadScene(Scenes.Game);
-        }
-    }
-
-    private void Play(AudioClip? clip) => aud?.PlayOneShot(clip);
+    /// <summary>The tutorial's scores are cut towards zero and leave the best score where it is.</summary>
+    protected override ScoreKeeper CreateScoreKeeper() => new(this) { FollowsBest = false, CountRoundsUp = false };
 }
