@@ -102,11 +102,15 @@ public static class Program
         var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder };
         var defaults = new AdSimulation();
         var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
-        var runtime = GameApp.Start(store, random, log, settings, ads, file.ProductionAds);
+
+        // Setting the game up takes a good part of what opening the window takes: it runs on a worker thread
+        // meanwhile, and nothing else touches the store or the game until it is done.
+        var starting = Task.Run(() => GameApp.Start(store, random, log, settings, ads, file.ProductionAds));
         try
         {
             if (options.Headless)
             {
+                var runtime = starting.GetAwaiter().GetResult();
                 var headless = new HeadlessHost();
                 runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
                 var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
@@ -114,7 +118,9 @@ public static class Program
             }
 
             using var window = new WindowHost(log);
-            if (!window.Open(options.Window, options.Fullscreen, runtime.TargetFrameRate))
+            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate);
+            var windowRuntime = starting.GetAwaiter().GetResult();
+            if (!opened)
             {
                 Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the window could not be opened; --headless runs without one");
                 return ExitCodes.NoWindow;
@@ -125,8 +131,8 @@ public static class Program
                 window.SaveScreenshotAtExit(screenshot);
             }
 
-            var windowPlayer = script is null ? null : new ScriptPlayer(script, runtime, window);
-            return window.Run(new GameSession(runtime, store, windowPlayer, options.Frames, options.DumpStatePath, signals));
+            var windowPlayer = script is null ? null : new ScriptPlayer(script, windowRuntime, window);
+            return window.Run(new GameSession(windowRuntime, store, windowPlayer, options.Frames, options.DumpStatePath, signals));
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {

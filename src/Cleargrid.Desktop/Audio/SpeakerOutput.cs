@@ -13,17 +13,22 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
     private const int VoicesPerClip = 8;
 
     private readonly Dictionary<AudioClip, Voices> _voices = [];
+    private readonly WorkAhead<AudioClip, short[]> _ahead = new();
     private readonly Dictionary<int, Sound> _loops = [];
     private int _nextHandle = 1;
 
-    /// <summary>Synthesizes the clips on every core and loads them, so that no first play waits for them.</summary>
+    /// <summary>
+    /// Starts synthesizing the clips on worker threads and returns at once; each is loaded between frames when it
+    /// is ready, so that a first play seldom waits for it.
+    /// </summary>
     public void Preload(IEnumerable<AudioClip> clips)
     {
-        var all = clips.ToArray();
-        Parallel.ForEach(all, static clip => _ = clip.Samples.Length);
-        foreach (var clip in all)
+        foreach (var clip in clips)
         {
-            _ = VoicesOf(clip);
+            if (!_voices.ContainsKey(clip))
+            {
+                _ahead.Start(clip, ToPcm);
+            }
         }
     }
 
@@ -56,6 +61,11 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
 
     public void Update()
     {
+        while (_ahead.TryFindFinished(out var clip))
+        {
+            _ = VoicesOf(clip);
+        }
+
         foreach (var sound in _loops.Values)
         {
             if (!Raylib.IsSoundPlaying(sound))
@@ -67,6 +77,7 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        _ahead.WaitAll();
         foreach (var handle in _loops.Keys.ToArray())
         {
             StopLoop(handle);
@@ -84,14 +95,19 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
     {
         if (!_voices.TryGetValue(clip, out var voices))
         {
-            voices = new Voices(Load(clip));
+            if (!_ahead.TryTake(clip, out var pcm))
+            {
+                pcm = ToPcm(clip);
+            }
+
+            voices = new Voices(Load(clip, pcm));
             _voices[clip] = voices;
         }
 
         return voices;
     }
 
-    private static unsafe Sound Load(AudioClip clip)
+    private static short[] ToPcm(AudioClip clip)
     {
         var samples = clip.Samples;
         var pcm = new short[samples.Length];
@@ -100,6 +116,11 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
             pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
         }
 
+        return pcm;
+    }
+
+    private static unsafe Sound Load(AudioClip clip, short[] pcm)
+    {
         fixed (short* data = pcm)
         {
             var wave = new Wave

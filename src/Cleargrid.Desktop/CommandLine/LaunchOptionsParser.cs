@@ -62,6 +62,7 @@ public static class LaunchOptionsParser
             AdFailShow = parsed.GetValue(cli.AdFailShow),
             Window = parsed.GetValue(cli.Window),
             Fullscreen = parsed.GetValue(cli.Fullscreen),
+            FrameRate = parsed.GetValue(cli.FrameRate),
             Headless = parsed.GetValue(cli.Headless),
             ScriptPath = parsed.GetValue(cli.Script),
             Frames = parsed.GetValue(cli.Frames),
@@ -133,6 +134,11 @@ public static class LaunchOptionsParser
             problems.Add($"--screenshot: '{screenshot}' must be a file name ending in {ScreenshotCommand.Extension}");
         }
 
+        if (options.Headless && options.FrameRate is not null)
+        {
+            problems.Add("--fps caps the window: it cannot be combined with --headless");
+        }
+
         if (options.Headless && options.Frames is null && options.ScriptPath is null)
         {
             problems.Add("--headless needs --frames N or --script FILE, otherwise the run would never end");
@@ -177,6 +183,8 @@ public static class LaunchOptionsParser
         return output.ToString().TrimEnd() + "\n\n" + scripts + ExitCodes.Describe();
     }
 
+    private delegate bool TryParse<T>(string text, out T value, out string problem);
+
     /// <summary>The commands and options, built fresh for each parse so that nothing is shared between callers.</summary>
     private sealed class Grammar
     {
@@ -220,7 +228,7 @@ public static class LaunchOptionsParser
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
 
-        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, Headless, Script, Frames, Screenshot, DumpState, Check];
+        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
             "The tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
@@ -304,24 +312,13 @@ public static class LaunchOptionsParser
 
         public Option<bool> AdFailShow { get; } = Flag("--ad-fail-show", "Every advertisement of the simulated network fails to show.");
 
-        public Option<WindowSize?> Window { get; } = new("--window")
-        {
-            HelpName = "WxH",
-            Description = "Window size in pixels, e.g. 540x960.",
-            CustomParser = result =>
-            {
-                var text = result.Tokens[0].Value;
-                if (WindowSize.TryParse(text, out var size, out var problem))
-                {
-                    return size;
-                }
-
-                result.AddError($"--window: '{text}' {problem}");
-                return null;
-            },
-        };
+        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", "Window size in pixels, e.g. 540x960.", WindowSize.TryParse);
 
         public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen.");
+
+        public Option<FrameRateCap?> FrameRate { get; } = Parsed<FrameRateCap>("--fps", "N|max",
+            "Window frame-rate cap: N frames a second, or max for none (vsync off). Default: the display's refresh, 60 if it reports none.",
+            FrameRateCap.TryParse);
 
         public Option<bool> Headless { get; } = Flag("--headless",
             "No window: frames run as fast as they can, each 1/60 s of game time. Needs --frames or --script.");
@@ -387,6 +384,25 @@ public static class LaunchOptionsParser
                 }
 
                 result.AddError($"{name}: '{text}' is not a whole number from 1 to {max}");
+                return null;
+            },
+        };
+
+        /// <summary>An option whose value a type reads itself, saying what is wrong when it cannot.</summary>
+        private static Option<T?> Parsed<T>(string name, string helpName, string description, TryParse<T> tryParse)
+            where T : struct => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (tryParse(text, out var value, out var problem))
+                {
+                    return value;
+                }
+
+                result.AddError($"{name}: '{text}' {problem}");
                 return null;
             },
         };

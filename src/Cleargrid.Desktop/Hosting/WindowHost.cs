@@ -15,9 +15,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    /// <summary>The frame rate of automated runs: no cap and no vsync, so a frame never waits for the screen.</summary>
-    public const int Uncapped = 0;
-
     // A long stall (a dragged window, a debugger) must not turn into one giant step of game time.
     private const float MaxFrameTime = 0.1f;
 
@@ -27,6 +24,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private SpeakerOutput? _speakers;
     private DesktopInput? _input;
     private string? _exitScreenshot;
+    private FrameRateCap? _cap;
 
     public WindowHost(ILog log) => _log = log;
 
@@ -48,37 +46,37 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     }
 
     /// <summary>
-    /// Opens the window, its sound and its renderer; false when the window could not be made. A target of -1
-    /// follows the display, <see cref="Uncapped"/> draws as fast as it can.
+    /// Opens the window, its sound and its renderer; false when the window could not be made. A <paramref name="cap"/> given holds over the rate the game asks for; without one the window follows the
+    /// display, with vsync.
     /// </summary>
-    public bool Open(WindowSize? size, bool fullscreen, int targetFrameRate)
+    public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap)
     {
+        _cap = cap;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
+        // Finding and rasterising the font, and opening the sound device, take about as long as opening the window:
+        // all at once. The sound device is the sound library's own, apart from the window and its drawing.
+        var font = Task.Run(static () =>
+        {
+            var path = FontFinder.Find();
+            return (Path: path, Atlas: FontAtlas.TryLoad(path));
+        });
+        var sound = Task.Run(static () =>
+        {
+            AlsaQuiet.Install();
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (targetFrameRate < 0)
+        if (cap is null)
         {
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
-        if (!Raylib.IsWindowReady())
-        {
-            _log.Error("the window could not be opened");
-            return false;
-        }
-
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        ApplyFrameRate(targetFrameRate);
-        if (fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
-
-        AlsaQuiet.Install();
-        Raylib.InitAudioDevice();
-        HasSound = Raylib.IsAudioDeviceReady();
+        HasSound = sound.GetAwaiter().GetResult();
         if (HasSound)
         {
             _speakers = new SpeakerOutput();
@@ -88,11 +86,25 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             _log.Info("No sound device could be opened; the game runs silent.");
         }
 
-        var font = FontFinder.Find();
-        _renderer = new SceneRenderer(font, _log) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
+        if (!Raylib.IsWindowReady())
+        {
+            _log.Error("the window could not be opened");
+            return false;
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate(-1);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        var (fontPath, atlas) = font.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(atlas, _log) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         if (!_renderer.UsesSystemFont)
         {
-            _log.Info(font is null ? "No system font found; using the built-in font." : $"The font '{font}' could not be loaded; using the built-in font.");
+            _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
         }
 
         _input = new DesktopInput();
@@ -103,16 +115,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     {
         var runtime = session.Runtime;
         runtime.Renderer = Renderer;
-        Renderer.Preload(ArtCatalog.Sprites(runtime));
-        if (_speakers is not null)
-        {
-            _speakers.Preload(ArtCatalog.Clips(runtime));
-            runtime.Services.Set<IAudioOutput>(_speakers);
-        }
-        else
-        {
-            runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
-        }
+        runtime.Services.Set((IAudioOutput?)_speakers ?? new SilentAudioOutput());
 
         runtime.Keyboard.Pressed += key =>
         {
@@ -123,6 +126,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         };
 
         var frameRate = runtime.TargetFrameRate;
+        ApplyFrameRate(frameRate);
         var first = true;
         runtime.Camera.Viewport = SceneRenderer.WindowViewport();
         while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
@@ -145,8 +149,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
             var measured = Raylib.GetFrameTime();
             var frameTime = first || !float.IsFinite(measured) ? 1f / 60f : Math.Clamp(measured, 0f, MaxFrameTime);
-            first = false;
             runtime.Step(frameTime);
+            if (first)
+            {
+                // The first frame is on screen: now make, in the background, what the frames after it show and play.
+                Renderer.Preload(ArtCatalog.Sprites(runtime));
+                _speakers?.Preload(ArtCatalog.Clips(runtime));
+                first = false;
+            }
+
             _speakers?.Update();
 
             // The window's size is known again after drawing: map the next frame's input and script through it.
@@ -194,16 +205,18 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
     }
 
-    private static void ApplyFrameRate(int targetFrameRate)
+    /// <summary>Caps the window at the game's rate (-1 follows the display), unless the command line set a cap.</summary>
+    private void ApplyFrameRate(int gameFrameRate)
     {
-        if (targetFrameRate == Uncapped)
+        if (_cap is { } cap)
         {
-            Raylib.SetTargetFPS(0);
+            // 0 makes the window wait for nothing between frames.
+            Raylib.SetTargetFPS(cap.PerSecond);
             return;
         }
 
-        // -1 follows the display; vsync is asked for, and the cap keeps a screen without vsync from spinning.
+        // Following the display, vsync is asked for, and the cap keeps a screen without vsync from spinning.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : (refresh > 0 ? refresh : 60));
+        Raylib.SetTargetFPS(gameFrameRate > 0 ? gameFrameRate : (refresh > 0 ? refresh : 60));
     }
 }

@@ -16,13 +16,12 @@ namespace Cleargrid.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 {
-    private const int FontAtlasSize = 128;
-
     private readonly TextureCache _textures = new();
     private readonly Shader _grayscale;
     private readonly int _grayscaleAmount;
-    private readonly Font _font;
     private readonly bool _ownsFont;
+    private FontAtlas? _atlas;
+    private Font _font;
     private readonly FrameCapture _capture;
     private readonly Shader _maskShape;
     private readonly StencilGl? _stencil;
@@ -31,8 +30,11 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private (int Compare, int Reference) _stencilTest;
     private bool _writingMaskShape;
     private bool _stencilCleared;
+    private bool _viewUnpainted;
+    private Rectangle _view;
 
-    public SceneRenderer(string? fontPath, ILog log)
+    /// <summary>Draws labels in <paramref name="font"/>, or in the window library's built-in font when there is none.</summary>
+    public SceneRenderer(FontAtlas? font, ILog log)
     {
         _capture = new FrameCapture(log);
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
@@ -44,21 +46,12 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             log.Error("no stencil calls found in the OpenGL library: masked images draw unclipped");
         }
 
-        if (fontPath is not null)
-        {
-            var codepoints = Enumerable.Range(32, 224).ToArray();
-            _font = Raylib.LoadFontEx(fontPath, FontAtlasSize, codepoints, codepoints.Length);
-            _ownsFont = _font.Texture.Id != 0;
-        }
-
-        if (!_ownsFont)
+        // The game's font is uploaded once something needs it: the first frame shows no text.
+        _ownsFont = font is not null;
+        _atlas = font;
+        if (font is null)
         {
             _font = Raylib.GetFontDefault();
-        }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref _font.Texture);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
         }
     }
 
@@ -79,15 +72,14 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>Saves the next drawn frame as a PNG at <paramref name="path"/>; several asked for in one frame all get it.</summary>
     public void SaveNextFrame(string path) => _capture.SaveNextFrame(path);
 
-    /// <summary>Paints the sprites on every core and uploads them, so that no frame waits for a first painting.</summary>
+    /// <summary>
+    /// Starts painting the sprites on worker threads and returns at once: each is uploaded between frames when it is
+    /// ready, so the first frame waits only for what it shows and a later one seldom waits at all.
+    /// </summary>
     public void Preload(IEnumerable<Sprite> sprites)
     {
-        var all = sprites.ToArray();
-        Parallel.ForEach(all, static sprite => _ = sprite.Pixels.Length);
-        foreach (var sprite in all)
-        {
-            _ = _textures.Get(sprite);
-        }
+        _textures.Prepare(sprites);
+        _ = LabelFont();
     }
 
     public void CaptureNextFrame() => _capture.CaptureNextFrame();
@@ -98,11 +90,24 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void Render(Runtime runtime)
     {
         var viewport = runtime.Camera.Viewport;
+        _textures.UploadFinished();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToColor(Bars));
-        Raylib.BeginScissorMode((int)MathF.Round(viewport.X), (int)MathF.Round(viewport.Y), (int)MathF.Round(viewport.Width), (int)MathF.Round(viewport.Height));
-        Raylib.DrawRectangleRec(new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height), ToColor(Background));
+
+        // Premultiplied blending serves sprites, plain fills and the game's font alike, so it is set once a frame,
+        // before anything is drawn: every change of blend mode flushes the batch of quads drawn so far.
+        SetBlend(BlendMode.AlphaPremultiply);
+
+        // The bars take only the pixels outside the view; the view itself is cleared (far cheaper than a rectangle
+        // over it) by the first thing drawn, unless that is an opaque picture over all of it.
+        var left = (int)MathF.Round(viewport.X);
+        var top = (int)MathF.Round(viewport.Y);
+        var width = (int)MathF.Round(viewport.Width);
+        var height = (int)MathF.Round(viewport.Height);
+        DrawBars(left, top, width, height);
+        Raylib.BeginScissorMode(left, top, width, height);
+        _view = new Rectangle(left, top, width, height);
+        _viewUnpainted = true;
         _stencilCleared = false;
 
         var roots = runtime.Roots;
@@ -111,6 +116,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             DrawTree(roots[i], Matrix3x2.Identity, 1f, runtime.Camera);
         }
 
+        PaintView(covers: false);
+
+        // The window library starts each frame in its own default mode; leave it there.
         SetBlend(BlendMode.Alpha);
         if (_stencilTest.Compare > 0)
         {
@@ -130,7 +138,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         Raylib.UnloadShader(_grayscale);
         Raylib.UnloadShader(_maskShape);
-        if (_ownsFont)
+        _atlas?.Dispose();
+        if (_ownsFont && _font.Texture.Id != 0)
         {
             Raylib.UnloadFont(_font);
         }
@@ -333,8 +342,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var texture = sprite is null ? _textures.White : _textures.Get(sprite);
         var dest = new Rectangle(screen.X, screen.Y, width, height);
         var origin = new Vector2(pivot.X * width, (1f - pivot.Y) * height);
-        var colour = Premultiplied(tint);
+        if (_viewUnpainted)
+        {
+            var opaque = sprite is { Opaque: true } && tint.A >= 1f && grey == 0f && !_writingMaskShape && rotation == 0f;
+            PaintView(opaque && Covers(dest.X - origin.X, dest.Y - origin.Y, width, height));
+        }
 
+        var colour = Premultiplied(tint);
         SetBlend(BlendMode.AlphaPremultiply);
         if (_writingMaskShape)
         {
@@ -394,11 +408,26 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         }
 
         var spacing = fontSize / 40f;
-        var measured = Raylib.MeasureTextEx(_font, label.Text, fontSize, spacing);
+        PaintView(covers: false);
+        var font = LabelFont();
+        var measured = Raylib.MeasureTextEx(font, label.Text, fontSize, spacing);
 
         var origin = LabelLayout.Origin(measured, label.Align, rect is null ? null : (rect.Min, rect.Max), scale);
-        SetBlend(BlendMode.Alpha);
-        Raylib.DrawTextPro(_font, label.Text, screen, origin, rotation, fontSize, spacing, ToColor(tint));
+
+        // The game's own font is premultiplied like the sprites; only the built-in one needs the other blend mode.
+        SetBlend(_ownsFont ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        Raylib.DrawTextPro(font, label.Text, screen, origin, rotation, fontSize, spacing, _ownsFont ? Premultiplied(tint) : ToColor(tint));
+    }
+
+    private Font LabelFont()
+    {
+        if (_atlas is { } atlas)
+        {
+            _font = atlas.Upload();
+            _atlas = null;
+        }
+
+        return _font;
     }
 
     /// <summary>The screen position of the node's origin, its scale in pixels per local unit, and its clockwise screen rotation in degrees.</summary>
@@ -441,6 +470,53 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
                     Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0f, colour);
                 }
             }
+        }
+    }
+
+    /// <summary>Clears the view before the frame's first drawing, unless that drawing <paramref name="covers"/> it whole.</summary>
+    private void PaintView(bool covers)
+    {
+        if (!_viewUnpainted)
+        {
+            return;
+        }
+
+        _viewUnpainted = false;
+        if (!covers)
+        {
+            // Inside the scissor rectangle, so the bars stay as drawn; nothing is batched yet that it could overtake.
+            Raylib.ClearBackground(ToColor(Background));
+        }
+    }
+
+    // Within half a pixel: the centres of the view's edge pixels are what is sampled.
+    private bool Covers(float x, float y, float width, float height) =>
+        x <= _view.X + 0.5f && y <= _view.Y + 0.5f && x + width >= _view.X + _view.Width - 0.5f && y + height >= _view.Y + _view.Height - 0.5f;
+
+    /// <summary>The letterbox: the parts of the window to either side of the view, or above and below it.</summary>
+    private void DrawBars(int left, int top, int width, int height)
+    {
+        var screenWidth = Raylib.GetScreenWidth();
+        var screenHeight = Raylib.GetScreenHeight();
+        var colour = ToColor(Bars);
+        if (left > 0)
+        {
+            Raylib.DrawRectangle(0, 0, left, screenHeight, colour);
+        }
+
+        if (left + width < screenWidth)
+        {
+            Raylib.DrawRectangle(left + width, 0, screenWidth - left - width, screenHeight, colour);
+        }
+
+        if (top > 0)
+        {
+            Raylib.DrawRectangle(0, 0, screenWidth, top, colour);
+        }
+
+        if (top + height < screenHeight)
+        {
+            Raylib.DrawRectangle(0, top + height, screenWidth, screenHeight - top - height, colour);
         }
     }
 

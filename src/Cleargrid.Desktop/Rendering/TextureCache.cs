@@ -3,27 +3,63 @@ using Raylib_cs;
 
 namespace Cleargrid.Desktop.Rendering;
 
-/// <summary>Uploads each procedural sprite once, premultiplied so that filtered edges keep their colour.</summary>
+/// <summary>
+/// Uploads each procedural sprite once. Sprites named ahead are painted on worker threads and uploaded as they come
+/// in, between frames, so that a frame waits only for a sprite it draws that is not ready yet.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = [];
+    private readonly WorkAhead<Sprite, TexturePixels> _ahead = new();
     private Texture2D? _white;
 
-    public Texture2D White => _white ??= Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, mipmaps: false);
+    public Texture2D White => _white ??= UploadWhite();
+
+    /// <summary>Starts painting <paramref name="sprites"/> in the background; returns at once.</summary>
+    public void Prepare(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            if (!_textures.ContainsKey(sprite))
+            {
+                _ahead.Start(sprite, Paint);
+            }
+        }
+    }
+
+    /// <summary>Uploads the sprites whose painting has finished; allocates nothing when there are none.</summary>
+    public void UploadFinished()
+    {
+        while (_ahead.TryFindFinished(out var sprite))
+        {
+            _ = Get(sprite);
+        }
+    }
 
     public Texture2D Get(Sprite sprite)
     {
-        if (!_textures.TryGetValue(sprite, out var texture))
+        if (_textures.TryGetValue(sprite, out var texture))
         {
-            texture = Upload(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: sprite.Border == 0);
-            _textures[sprite] = texture;
+            return texture;
         }
 
+        if (!_ahead.TryTake(sprite, out var pixels))
+        {
+            pixels = Paint(sprite);
+        }
+
+        using (pixels)
+        {
+            texture = Upload(pixels);
+        }
+
+        _textures[sprite] = texture;
         return texture;
     }
 
     public void Dispose()
     {
+        _ahead.WaitAll();
         foreach (var texture in _textures.Values)
         {
             Raylib.UnloadTexture(texture);
@@ -37,40 +73,31 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private static unsafe Texture2D Upload(ReadOnlySpan<byte> straight, int width, int height, bool mipmaps)
+    // Nine-slice sprites are drawn at about their own size; the others may shrink, and need their smaller sizes.
+    internal static TexturePixels Paint(Sprite sprite) =>
+        TexturePixels.Make(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: sprite.Border == 0 && !sprite.DrawnLarger);
+
+    public static unsafe Texture2D Upload(TexturePixels pixels)
     {
-        var premultiplied = new byte[straight.Length];
-        for (var i = 0; i < straight.Length; i += 4)
+        var format = pixels.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
+        fixed (byte* data = pixels.Data)
         {
-            var alpha = straight[i + 3];
-            premultiplied[i] = (byte)((straight[i] * alpha + 127) / 255);
-            premultiplied[i + 1] = (byte)((straight[i + 1] * alpha + 127) / 255);
-            premultiplied[i + 2] = (byte)((straight[i + 2] * alpha + 127) / 255);
-            premultiplied[i + 3] = alpha;
-        }
-
-        fixed (byte* pixels = premultiplied)
-        {
-            var image = new Image
+            var texture = new Texture2D
             {
-                Data = pixels,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
+                Id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, format, pixels.Levels),
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = pixels.Levels,
+                Format = format,
             };
-            var texture = Raylib.LoadTextureFromImage(image);
-            if (mipmaps)
-            {
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            }
-
+            Raylib.SetTextureFilter(texture, pixels.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             return texture;
         }
+    }
+
+    private static Texture2D UploadWhite()
+    {
+        using var pixels = TexturePixels.Make([255, 255, 255, 255], 1, 1, mipmaps: false);
+        return Upload(pixels);
     }
 }

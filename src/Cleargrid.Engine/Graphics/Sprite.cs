@@ -9,7 +9,7 @@ public sealed class Sprite
     private readonly Action<Span<byte>, int, int> _paint;
     private byte[]? _pixels;
 
-    public Sprite(string name, int width, int height, Action<Span<byte>, int, int> paint, int border = 0)
+    public Sprite(string name, int width, int height, Action<Span<byte>, int, int> paint, int border = 0, bool drawnLarger = false, bool opaque = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
@@ -19,6 +19,8 @@ public sealed class Sprite
         Width = width;
         Height = height;
         Border = border;
+        DrawnLarger = drawnLarger;
+        Opaque = opaque;
         _paint = paint ?? throw new ArgumentNullException(nameof(paint));
     }
 
@@ -30,6 +32,15 @@ public sealed class Sprite
 
     /// <summary>Pixels kept unstretched on each edge when drawn larger (nine-slice); 0 stretches the whole picture.</summary>
     public int Border { get; }
+
+    /// <summary>
+    /// Never drawn smaller than its own size (a picture stretched over the view), so a renderer need not make smaller
+    /// copies of it to draw it smoothly.
+    /// </summary>
+    public bool DrawnLarger { get; }
+
+    /// <summary>Every pixel fully opaque, so that drawn untinted it hides what is below: a renderer need not clear there.</summary>
+    public bool Opaque { get; }
 
     public ReadOnlySpan<byte> Pixels
     {

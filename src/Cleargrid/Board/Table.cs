@@ -21,6 +21,9 @@ public partial class Table : Behavior
     // Float noise of the world-to-board conversion is far below this; an exact half cell must stay a half.
     private const int CellRoundingDigits = 4;
 
+    // Cells this far off the board on each side, more than a held piece can reach on any screen, come from the cache.
+    private const int CachedMargin = 16;
+
     public List<Slot> listSlots = [];
 
     /// <summary>The block colours; a colour index of a piece or a saved cell is a position in this list.</summary>
@@ -42,6 +45,8 @@ public partial class Table : Behavior
     public float sizeCellY;
 
     public bool isShowHint;
+
+    private PointInt[]? _cellPoints;
 
     protected override void OnBegin()
     {
@@ -99,7 +104,7 @@ public partial class Table : Behavior
         if (piece.pickTransform is not { } pick)
         {
             // A piece that shows no shape has no pick point: it lands nowhere.
-            return new PointInt(-1, -1);
+            return CellPoint(-1, -1);
         }
 
         var world = pick.Position;
@@ -108,10 +113,37 @@ public partial class Table : Behavior
         var cellsY = (local.Y - centerPoint.Y) / sizeCellY;
         if (!float.IsFinite(cellsX) || !float.IsFinite(cellsY))
         {
-            return new PointInt(-1, -1);
+            return CellPoint(-1, -1);
         }
 
-        return new PointInt(RoundHalfToEven(cellsX), -RoundHalfToEven(cellsY));
+        return CellPoint(RoundHalfToEven(cellsX), -RoundHalfToEven(cellsY));
+    }
+
+    /// <summary>
+    /// The point of cell (<paramref name="x"/>, <paramref name="y"/>), on the board or off it. Points near the board are made
+    /// all at once on first use and then shared (they cannot change), so that a drag, called every frame, allocates nothing.
+    /// </summary>
+    public PointInt CellPoint(int x, int y)
+    {
+        var width = sizeX + (2 * CachedMargin);
+        var height = sizeY + (2 * CachedMargin);
+        var column = x + CachedMargin;
+        var row = y + CachedMargin;
+        if (column < 0 || column >= width || row < 0 || row >= height)
+        {
+            return new PointInt(x, y);
+        }
+
+        if (_cellPoints is null)
+        {
+            _cellPoints = new PointInt[width * height];
+            for (var i = 0; i < _cellPoints.Length; i++)
+            {
+                _cellPoints[i] = new PointInt((i % width) - CachedMargin, (i / width) - CachedMargin);
+            }
+        }
+
+        return _cellPoints[column + (row * width)];
     }
 
     public bool TryPlace(DragDetect? piece)
@@ -221,7 +253,7 @@ public partial class Table : Behavior
         {
             for (var x = 0; x < sizeX; x++)
             {
-                var anchor = new PointInt(x, y);
+                var anchor = CellPoint(x, y);
                 if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
                 {
                     yield return anchor;

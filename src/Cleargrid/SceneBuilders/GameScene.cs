@@ -30,13 +30,14 @@ public static class GameScene
 
     public const string BallTemplate = "ball";
 
+    public const string BackdropName = "backdrop";
+
     public const float FloatingScoreFontSize = 96f;
 
     public static readonly Vector2 ScorePosition = new(0f, 735f);
 
     public static readonly Vector2 BestScorePosition = new(-455f, 858f);
 
-    private static readonly Rgba s_glow = Rgba.FromHex("#2A4C9C");
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
 
     public static void Build(Runtime runtime)
@@ -47,7 +48,7 @@ public static class GameScene
         var sounds = SoundArt.For(runtime);
 
         var canvas = SceneKit.Canvas(runtime);
-        BuildBackdrop(canvas, art);
+        BuildBackdrop(runtime, canvas);
 
         // Faint balls rising behind the board, from the pool's "ball" template.
         var river = canvas.CreateChild("river").Add<RiverOfBall>();
@@ -99,14 +100,10 @@ public static class GameScene
         AdStageBuilder.Build(runtime);
     }
 
-    internal static void BuildBackdrop(Node canvas, SpriteArt art)
+    internal static void BuildBackdrop(Runtime runtime, Node canvas)
     {
-        var full = new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight);
-        SceneKit.Image(canvas, "background", art.White, Palette.Background, Vector2.Zero, full * 1.2f);
-
-        // A soft light behind the board and a deeper tone towards the bottom give the flat navy some depth.
-        SceneKit.Image(canvas, "background-deep", art.SoftCircle, Palette.BackgroundDeep.WithAlpha(0.9f), new Vector2(0f, -980f), new Vector2(2000f, 1100f));
-        SceneKit.Image(canvas, "board-glow", art.SoftCircle, s_glow.WithAlpha(0.32f), BoardBuilder.DefaultCentre, new Vector2(1500f, 1500f));
+        var backdrop = runtime.Services.GetOrAdd(() => new Backdrop()).Sprite;
+        SceneKit.Image(canvas, BackdropName, backdrop, Rgba.White, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight));
     }
 
     internal static (UiLabel Score, UiLabel Best) BuildHeader(Node canvas, SpriteArt art, EffectArt effects)
@@ -144,5 +141,30 @@ public static class GameScene
         label.Color = Palette.Accent;
         label.Alpha = 0f;
         return node;
+    }
+
+    /// <summary>
+    /// The navy with a deeper tone towards the bottom and a soft light behind the board, which give it some depth:
+    /// still, so painted once a run into one picture.
+    /// </summary>
+    private sealed class Backdrop
+    {
+        // A quarter of the reference screen's pixels: the lights are smooth enough that stretching hides nothing.
+        private const int Width = (int)CanvasSpace.ReferenceWidth / 4;
+        private const int Height = (int)CanvasSpace.ReferenceHeight / 4;
+
+        private static readonly SoftLight[] s_lights =
+        [
+            new(Palette.BackgroundDeep.WithAlpha(0.9f), new Vector2(0f, -980f), new Vector2(2000f, 1100f)),
+            new(Rgba.FromHex("#2A4C9C").WithAlpha(0.32f), BoardBuilder.DefaultCentre, new Vector2(1500f, 1500f)),
+        ];
+
+        public Sprite Sprite { get; } = new(
+            "backdrop",
+            Width,
+            Height,
+            static (pixels, width, height) => BackdropPainter.Paint(pixels, width, height, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight), Palette.Background, s_lights),
+            drawnLarger: true,
+            opaque: true);
     }
 }

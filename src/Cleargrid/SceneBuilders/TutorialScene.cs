@@ -47,7 +47,7 @@ public static class TutorialScene
         var sounds = SoundArt.For(runtime);
 
         var canvas = SceneKit.Canvas(runtime);
-        GameScene.BuildBackdrop(canvas, art);
+        GameScene.BuildBackdrop(runtime, canvas);
         var (scoreLabel, bestLabel) = GameScene.BuildHeader(canvas, art, effects);
 
         var lessons = LessonBoards.All;

@@ -37,6 +37,10 @@ public sealed class LaunchOptionsParserTests
         { ["--window", "1080X1920", "--fullscreen"], new LaunchOptions { Window = new WindowSize(1080, 1920), Fullscreen = true } },
         { ["--config-url", "https://config.example.test/cleargrid.json"], new LaunchOptions { ConfigUrl = new Uri("https://config.example.test/cleargrid.json") } },
         { ["--config-url", "http://127.0.0.1:8080/c"], new LaunchOptions { ConfigUrl = new Uri("http://127.0.0.1:8080/c") } },
+        { ["--fps", "30"], new LaunchOptions { FrameRate = FrameRateCap.Of(30) } },
+        { ["--fps", "1000", "--window", "540x960"], new LaunchOptions { FrameRate = FrameRateCap.Of(1000), Window = new WindowSize(540, 960) } },
+        { ["play", "--fps=max"], new LaunchOptions { FrameRate = FrameRateCap.Uncapped } },
+        { ["--fps", "MAX"], new LaunchOptions { FrameRate = FrameRateCap.Uncapped } },
         { ["--headless", "--frames", "0"], new LaunchOptions { Headless = true, Frames = 0 } },
         { ["--ad-delay", "2.5", "--ad-fill", "0", "--ad-fail-show"], new LaunchOptions { AdDelay = 2.5, AdFill = 0, AdFailShow = true } },
         { ["--ad-delay", "0", "--ad-fill", "1"], new LaunchOptions { AdDelay = 0, AdFill = 1 } },
@@ -71,6 +75,12 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--frames -1", "--frames")]
     [InlineData("--frames 1.5", "--frames: '1.5'")]
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--fps 0", "--fps: '0'")]
+    [InlineData("--fps 1001", "--fps: '1001'")]
+    [InlineData("--fps 59.94", "--fps: '59.94'")]
+    [InlineData("--fps unlimited", "--fps: 'unlimited'")]
+    [InlineData("--fps", "--fps")]
+    [InlineData("--headless --frames 5 --fps max", "--fps")]
     [InlineData("--seed abc", "--seed: 'abc'")]
     [InlineData("--seed -1", "--seed")]
     [InlineData("--seed 18446744073709551616", "--seed: '18446744073709551616'")]
@@ -126,6 +136,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--help", "--window", "--games")]
     [InlineData("-h", "--dump-state", "--games")]
     [InlineData("play --help", "--window", "--baseline")]
+    [InlineData("play --help", "--fps <N|max>", "--jobs")]
     [InlineData("simulate -?", "--baseline", "--window")]
     [InlineData("simulate --help", "--max-moves", "--dump-state")]
     [InlineData("--frobnicate --help", "--dump-state", "--jobs")]

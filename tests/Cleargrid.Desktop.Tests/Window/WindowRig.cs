@@ -17,10 +17,12 @@ namespace Cleargrid.Desktop.Tests.Window;
 internal sealed class WindowRig : IDisposable
 {
     private readonly TestRun _run;
+    private readonly bool _wholeGame;
 
     public WindowRig(bool wholeGame = false)
     {
         WindowCollection.RequireDisplay();
+        _wholeGame = wholeGame;
         _run = new TestRun(
             (store, log) => wholeGame ? GameApp.Start(store, new SeededRandom(3), log) : new Runtime(store, new SeededRandom(3), log),
             folderName: "window");
@@ -41,9 +43,14 @@ internal sealed class WindowRig : IDisposable
     public void Open(int width, int height)
     {
         // Uncapped: a frame cap would make every step of a test wait for the clock.
-        Window.Open(new WindowSize(width, height), fullscreen: false, targetFrameRate: WindowHost.Uncapped);
+        Window.Open(new WindowSize(width, height), fullscreen: false, FrameRateCap.Uncapped);
         Runtime.Renderer = Window.Renderer;
         Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+        if (_wholeGame)
+        {
+            // As the window's run does: the game's pictures are painted in the background and uploaded as they finish.
+            Window.Renderer.Preload(ArtCatalog.Sprites(Runtime));
+        }
     }
 
     public void Step(int frames = 1) => _run.Step(frames);

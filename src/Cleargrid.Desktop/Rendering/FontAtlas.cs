@@ -1,0 +1,101 @@
+using Raylib_cs;
+
+namespace Cleargrid.Desktop.Rendering;
+
+/// <summary>
+/// A font rasterised and packed into one picture on the CPU, the slow part of loading a font, done on any thread
+/// so that it overlaps the opening of the window. The picture is premultiplied and carries its smaller sizes, so
+/// labels share the blend mode of every other sprite and stay smooth when drawn small.
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Glyph height in atlas pixels: sharp up to the largest label on a large screen.</summary>
+    public const int GlyphSize = 128;
+
+    // The padding around each glyph that the window library's own fonts use, so its text measuring agrees.
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Printable ASCII and the times sign: every label's text. Fewer glyphs than the whole of Latin-1 halve the atlas,
+    /// the largest picture of the run; a character outside the set is drawn as the font's fallback glyph.
+    /// </summary>
+    public static IReadOnlyList<int> Codepoints { get; } = [.. Enumerable.Range(32, 95), '×'];
+
+    private readonly GlyphInfo* _glyphs;
+    private readonly Rectangle* _rectangles;
+    private readonly int _count;
+    private readonly TexturePixels _pixels;
+
+    private FontAtlas(GlyphInfo* glyphs, Rectangle* rectangles, int count, TexturePixels pixels)
+    {
+        _glyphs = glyphs;
+        _rectangles = rectangles;
+        _count = count;
+        _pixels = pixels;
+    }
+
+    /// <summary>The characters of <paramref name="path"/> that labels use; null when the file cannot be read as a font.</summary>
+    public static FontAtlas? TryLoad(string? path)
+    {
+        if (path is null)
+        {
+            return null;
+        }
+
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = Codepoints.ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, GlyphSize, points, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* rectangles = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &rectangles, codepoints.Length, GlyphSize, GlyphPadding, 0);
+        try
+        {
+            // Grey and alpha pairs, the grey always white: the alpha is the glyph's coverage.
+            var pairs = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            return new FontAtlas(glyphs, rectangles, codepoints.Length, TexturePixels.Make(pairs, atlas.Width, atlas.Height, mipmaps: true, channels: 2));
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+        }
+    }
+
+    /// <summary>Uploads the picture (on the window's thread), once; the font returned owns the glyphs and is freed with the font.</summary>
+    public Font Upload()
+    {
+        using (_pixels)
+        {
+            return new Font
+            {
+                BaseSize = GlyphSize,
+                GlyphCount = _count,
+                GlyphPadding = GlyphPadding,
+                Texture = TextureCache.Upload(_pixels),
+                Recs = _rectangles,
+                Glyphs = _glyphs,
+            };
+        }
+    }
+
+    /// <summary>Frees the picture when it was never uploaded.</summary>
+    public void Dispose() => _pixels.Dispose();
+}
