@@ -27,6 +27,9 @@ public sealed class Node
 
     public IReadOnlyList<Node> Children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children at once, for a node whose children come and go all through play.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public IReadOnlyList<Behavior> Behaviors => _behaviors;
 
     public Vector3 LocalPosition { get; set; }

@@ -46,9 +46,10 @@ public sealed class NodePool : Behavior
         }
 
         _lent.Add(node);
-        foreach (var behavior in node.Behaviors)
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
         {
-            (behavior as IPooled)?.OnTaken();
+            (behaviors[i] as IPooled)?.OnTaken();
         }
 
         return node;
@@ -73,20 +74,45 @@ public sealed class NodePool : Behavior
             return;
         }
 
-        foreach (var behavior in node.Behaviors)
+        var behaviors = node.Behaviors;
+        for (var i = 0; i < behaviors.Count; i++)
         {
-            (behavior as IPooled)?.OnReturned();
+            (behaviors[i] as IPooled)?.OnReturned();
         }
 
         node.Active = false;
         node.SetParent(Node);
-        if (!_idle.TryGetValue(template, out var idle))
+        IdleOf(template).Push(node);
+    }
+
+    /// <summary>
+    /// Makes instances of <paramref name="template"/> ahead, until <paramref name="count"/> wait idle: taking them
+    /// later makes nothing new.
+    /// </summary>
+    public void Prepare(string template, int count)
+    {
+        if (!_templates.TryGetValue(template, out var build))
         {
-            idle = new Stack<Node>();
-            _idle[template] = idle;
+            throw new ArgumentException($"the pool has no template named '{template}'", nameof(template));
         }
 
-        idle.Push(node);
+        var idle = IdleOf(template);
+        if (idle.Count >= count)
+        {
+            return;
+        }
+
+        // The stack and the lent set grow once, here, instead of while they are in use.
+        idle.EnsureCapacity(count);
+        _lent.EnsureCapacity(_lent.Count + count);
+        _templateOf.EnsureCapacity(_templateOf.Count + count);
+        while (idle.Count < count)
+        {
+            var node = build(Node);
+            _templateOf[node] = template;
+            node.Active = false;
+            idle.Push(node);
+        }
     }
 
     public bool IsLent(Node node) => _lent.Contains(node);
@@ -103,6 +129,17 @@ public sealed class NodePool : Behavior
 
         node.Active = false;
         return false;
+    }
+
+    private Stack<Node> IdleOf(string template)
+    {
+        if (!_idle.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<Node>();
+            _idle[template] = idle;
+        }
+
+        return idle;
     }
 
     private Node? TakeIdle(string template)

@@ -11,6 +11,8 @@ namespace Cleargrid.Presentation;
 /// <summary>
 /// A backdrop of faint balls rising without end: each enabling starts afresh with two balls already on their
 /// way and a new one from below every 0.5 to 1.2 s. Balls come from the pool and go back when they reach the top.
+/// It runs all through play, so it moves its balls itself and the pool holds from the start as many as can be on
+/// their way at once: a frame of it allocates nothing.
 /// </summary>
 public sealed class RiverOfBall : Behavior
 {
@@ -21,6 +23,11 @@ public sealed class RiverOfBall : Behavior
     public const float HalfWidth = 400f;
 
     public const float Alpha = 0.2f;
+
+    /// <summary>The most balls on their way at once: the two of an enabling, and one every 0.5 s for the slowest rise.</summary>
+    public static readonly int MostBallsAlive = 2 + (int)MathF.Ceiling(RiseSeconds(0.1f) / 0.5f);
+
+    private readonly List<Rise> _rising = new(MostBallsAlive);
 
     /// <summary>The pool template of one ball: a node with a <see cref="UiImage"/>.</summary>
     public string? templateBall;
@@ -40,26 +47,60 @@ public sealed class RiverOfBall : Behavior
         image.Color = Rgba.White.WithAlpha(Alpha);
         var size = DecorRandom.Range(0.1f, 1f);
         ball.LocalScale = new Vector3(size, size, size);
-        ball.MoveLocalTo(new Vector3(DecorRandom.Range(-HalfWidth, HalfWidth), posY, 0f), 0f);
-        ball.MoveLocalYTo(EndY, RiseSeconds(size)).OnDone(() => source.Return(ball));
+        ball.LocalPosition = new Vector3(DecorRandom.Range(-HalfWidth, HalfWidth), posY, 0f);
+        _rising.Add(new Rise(ball, posY, Runtime.Time, RiseSeconds(size)));
         ball.Active = true;
         return image;
     }
 
+    /// <summary>A ball from below a frame after each wait, without end.</summary>
     public IEnumerator<Wait> PlayBall()
     {
-        yield return Wait.EndOfFrame;
-        CreateRandomBall(StartY);
-        yield return Wait.Seconds(DecorRandom.Range(0.5f, 1.2f));
-        Run(PlayBall());
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            CreateRandomBall(StartY);
+            yield return Wait.Seconds(DecorRandom.Range(0.5f, 1.2f));
+        }
+    }
+
+    /// <summary>Each ball eases out towards the top, and goes back to the pool in the frame it gets there.</summary>
+    protected override void OnFrame()
+    {
+        var now = Runtime.Time;
+        var kept = 0;
+        for (var i = 0; i < _rising.Count; i++)
+        {
+            var rise = _rising[i];
+            var ball = rise.Ball;
+            if (ball.IsDestroyed)
+            {
+                continue;
+            }
+
+            var elapsed = now - rise.Start;
+            var position = ball.LocalPosition;
+            if (elapsed >= rise.Seconds)
+            {
+                ball.LocalPosition = position with { Y = EndY };
+                Pool.Return(ball);
+                continue;
+            }
+
+            var progress = Easing.Apply(Ease.OutQuad, (float)(elapsed / rise.Seconds));
+            ball.LocalPosition = position with { Y = rise.FromY + ((EndY - rise.FromY) * progress) };
+            _rising[kept++] = rise;
+        }
+
+        _rising.RemoveRange(kept, _rising.Count - kept);
     }
 
     protected override void OnActivated()
     {
-        // The balls of an earlier run stop here: their rise is killed, so they are never moved or returned again.
+        // The balls of an earlier run stop here: they are never moved or returned again.
+        _rising.Clear();
         foreach (var child in Node.Children.ToArray())
         {
-            Runtime.Tweens.KillAll(child);
             child.Destroy();
             if (!IsMissing(pool) && pool.IsLent(child))
             {
@@ -68,12 +109,16 @@ public sealed class RiverOfBall : Behavior
             }
         }
 
+        Node.ReserveChildren(MostBallsAlive);
+        Pool.Prepare(templateBall ?? throw new InvalidOperationException($"{this} has no templateBall"), MostBallsAlive);
         CreateRandomBall(-500f);
         CreateRandomBall(200f);
         Run(PlayBall());
     }
 
     protected override void OnDeactivated() => StopAllRoutines();
+
+    private readonly record struct Rise(Node Ball, float FromY, double Start, float Seconds);
 
     private NodePool Pool => pool ??= Runtime.FindFirst<NodePool>() ?? throw new InvalidOperationException($"{this} found no object pool");
 }
