@@ -22,13 +22,13 @@ public sealed class SteadyFrameTests
 
         // A first pass of each runs every path once (first calls, lists growing to size); the second must allocate nothing.
         game.Step(60);
-        Assert.Equal(0, AllocatedOver(() => game.Step(Frames)));
+        AssertAllocatesNothing(game, () => game.Step(Frames));
 
         game.Runtime.Pointer.QueueDown(game.ScreenOfCanvas(new Vector2(0f, -700f)));
         game.Step();
         Move(game, path);
         Assert.True(game.Tray[1].isDown);
-        Assert.Equal(0, AllocatedOver(() => Move(game, path)));
+        AssertAllocatesNothing(game, () => Move(game, path));
     }
 
     private static void Move(GameSceneFixture game, Vector2[] path)
@@ -56,10 +56,13 @@ public sealed class SteadyFrameTests
         return path;
     }
 
-    private static long AllocatedOver(Action frames)
+    /// <summary>On failure, the log lines of the measured frames name what ran in them.</summary>
+    private static void AssertAllocatesNothing(GameSceneFixture game, Action frames)
     {
+        var lines = game.Log.Lines.Count;
         var before = GC.GetAllocatedBytesForCurrentThread();
         frames();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated; logged meanwhile: {string.Join(" | ", game.Log.Lines.Skip(lines))}");
     }
 }
