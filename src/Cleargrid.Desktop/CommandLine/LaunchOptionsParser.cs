@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Reflection;
+using System.Text;
 using Cleargrid.App.Automation;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
@@ -170,7 +171,24 @@ public static class LaunchOptionsParser
     }
 
     private static LaunchParseResult Fail(IEnumerable<string> problems) =>
-        LaunchParseResult.Fail(string.Join('\n', problems.Select(p => $"{ProgramName}: {p}").Append(HelpHint)));
+        LaunchParseResult.Fail(string.Join('\n', problems.Select(p => $"{ProgramName}: {Printable(p)}").Append(HelpHint)));
+
+    // Problems quote the arguments: a line break or a terminal escape in one must not reach the terminal as such.
+    private static string Printable(string text)
+    {
+        if (!text.Any(char.IsControl))
+        {
+            return text;
+        }
+
+        var printable = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            _ = char.IsControl(c) ? printable.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}") : printable.Append(c);
+        }
+
+        return printable.ToString();
+    }
 
     private static string RenderHelp(ParseResult parsed, HelpAction help)
     {

@@ -194,6 +194,16 @@ public sealed class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Control_characters_of_a_quoted_argument_are_shown_as_escapes_so_each_problem_keeps_its_own_line()
+    {
+        var result = LaunchOptionsParser.Parse(["--window", "1x\n\u001b[2J", "--nope"]);
+
+        Assert.DoesNotContain('\u001b', result.Text);
+        Assert.Contains("'1x\\u000A\\u001B[2J'", result.Text, StringComparison.Ordinal);
+        Assert.Equal(3, result.Text.Split('\n').Length);
+    }
+
+    [Fact]
     public void Parsing_touches_no_file()
     {
         var folder = Path.Combine(Path.GetTempPath(), $"cleargrid-parse-{Guid.NewGuid():N}");
