@@ -1,0 +1,75 @@
+using Cleargrid.App;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Game;
+using Cleargrid.Testing;
+using FsCheck;
+using FsCheck.Fluent;
+
+namespace Cleargrid.Tests.App;
+
+public sealed class StartUpFuzzTests
+{
+    private static readonly string[] s_keys = ["highscore", "tutorial", "sound", "music", "Vibartion", "other"];
+
+    [Fuzz(300, Arbitrary = [typeof(Inputs)])]
+    public void Whatever_prefs_json_holds_the_game_starts_into_a_playable_scene_and_leaves_stored_values_as_they_were(StoredPrefs prefs)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-startfuzz-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(folder, FileKeyValueStore.FileName), prefs.Bytes);
+            var log = new MemoryLog();
+            var store = new FileKeyValueStore(folder, log);
+            var before = store.Keys.ToDictionary(key => key, key => Describe(store, key));
+            var runtime = GameApp.Start(store, new SeededRandom(9), log);
+            for (var frame = 0; frame < 10 && runtime.SceneName is not (Scenes.Game or Scenes.Tut); frame++)
+            {
+                runtime.Step(GameApp.FixedFrameTime);
+            }
+
+            runtime.Step(GameApp.FixedFrameTime);
+            Assert.Equal(store.HasKey("tutorial") ? Scenes.Game : Scenes.Tut, runtime.SceneName);
+            if (runtime.SceneName == Scenes.Game)
+            {
+                var manager = runtime.FindFirst<GameManager>();
+                Assert.NotNull(manager);
+                Assert.True(manager.isPlaying);
+                Assert.All(manager.listDrags, piece => Assert.NotNull(piece.shape));
+            }
+
+            runtime.NotifyQuit();
+            store.Save();
+            var after = new FileKeyValueStore(folder, new MemoryLog());
+            foreach (var (key, value) in before)
+            {
+                Assert.Equal(value, Describe(after, key));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Describe(IKeyValueStore store, string key) =>
+        !store.HasKey(key) ? "absent"
+        : store.GetString(key, "\0") is var text && text != "\0" ? "string " + text
+        : "int " + store.GetInt(key);
+
+    public sealed record StoredPrefs(byte[] Bytes)
+    {
+        public override string ToString() => HostileText.Preview(Bytes);
+    }
+
+    public static class Inputs
+    {
+        public static Arbitrary<StoredPrefs> Prefs() => HostileText.Bytes(Gen.Frequency(
+                (8, HostileText.Object(Gen.Elements(s_keys), HostileText.Value)),
+                (1, HostileText.Deep),
+                (1, HostileText.Noise)))
+            .Select(bytes => new StoredPrefs(bytes))
+            .ToArbitrary();
+    }
+}

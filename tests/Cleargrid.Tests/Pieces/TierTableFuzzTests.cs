@@ -1,0 +1,65 @@
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Randomness;
+using Cleargrid.Pieces;
+using Cleargrid.Testing;
+using FsCheck;
+using FsCheck.Fluent;
+
+namespace Cleargrid.Tests.Pieces;
+
+public sealed class TierTableFuzzTests
+{
+    private static readonly int[] s_scores = [int.MinValue, -1, 0, 1, 149, 150, 151, 1000, 2399, 2400, 100_000, int.MaxValue];
+
+    [Fuzz(1000, Arbitrary = [typeof(Inputs)])]
+    public void Any_table_text_is_taken_whole_or_refused_with_a_log_line_and_every_score_then_draws_or_reports(TableText table)
+    {
+        var log = new MemoryLog();
+        var tiers = new DifficultyTiers(log);
+        var inUse = tiers.difficultData;
+
+        if (!tiers.LoadTable(table.Text))
+        {
+            Assert.Same(inUse, tiers.difficultData);
+            Assert.Contains(log.Errors, line => line.StartsWith("tier table not accepted: ", StringComparison.Ordinal));
+        }
+
+        var list = WeightedDraw.CatalogueList();
+        var random = new SeededRandom(3);
+        foreach (var score in s_scores.Concat(tiers.difficultData.Select(row => row.score)))
+        {
+            var total = tiers.SetDataDifficult(list, score);
+            Assert.True(total >= -1, $"score {score} gave {total}");
+            Assert.All(list, entry => Assert.True(entry.weight >= 0));
+            if (total > 0)
+            {
+                Assert.Equal(total, WeightedDraw.Sum(list));
+                Assert.True(WeightedDraw.TryPick(random, list, total, out var picked));
+                Assert.True(list[picked].weight > 0);
+            }
+        }
+    }
+
+    public sealed record TableText(string? Text)
+    {
+        public override string ToString() => Text is null ? "null" : $"{Text.Length} chars: {Text[..Math.Min(Text.Length, 300)]}";
+    }
+
+    public static class Inputs
+    {
+        private static readonly Gen<string> s_rows = Gen.ListOf(HostileText.Object(Gen.Elements("weight", "score", "level", "x"), Gen.OneOf(
+                HostileText.Scalar,
+                Gen.ListOf(Gen.OneOf(HostileText.Scalar, Gen.Choose(0, 9).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture))))
+                    .Select(items => "[" + string.Join(",", items) + "]"))))
+            .Select(rows => "[" + string.Join(",", rows) + "]");
+
+        public static Arbitrary<TableText> Tables() => Gen.Frequency(
+                (6, HostileText.Damage(DifficultyTiers.DEFAULT_TABLE)),
+                (3, s_rows),
+                (1, HostileText.Value),
+                (1, HostileText.Deep),
+                (1, HostileText.Noise))
+            .Select(text => new TableText(text))
+            .ToArbitrary();
+    }
+}
