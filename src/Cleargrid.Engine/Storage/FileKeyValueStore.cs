@@ -37,6 +37,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // Set when the path is not a file this store may read or replace; said once, at load.
     private bool _refused;
 
+    // Set from a failed save until one works again: a disk that stays full or read-only is reported once, not on every save.
+    private bool _saveFailing;
+
     public FileKeyValueStore(string folder, ILog log)
         : this(folder, log, TimeProvider.System)
     {
@@ -100,7 +103,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     /// <summary>
     /// Writes a temporary file beside the old one, forces it to disk and renames it over the old one, so a crash
-    /// leaves the old or the new file whole. IO failures are logged and leave the old file as it was.
+    /// leaves the old or the new file whole. IO failures leave the old file as it was; the first of a run of them is
+    /// logged, and so is the save that works again.
     /// </summary>
     public void Save()
     {
@@ -118,8 +122,19 @@ public sealed class FileKeyValueStore : IKeyValueStore
         var bytes = s_strictUtf8.GetBytes(Serialize());
         if (AtomicFile.Write(FilePath, bytes, out var folderProblem) is { } problem)
         {
-            _log.Error($"could not save {FilePath}: {problem}; the file on disk is unchanged");
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _log.Error($"could not save {FilePath}: {problem}; the file on disk is unchanged, and later saves will try again");
+            }
+
             return;
+        }
+
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _log.Info($"saved {FilePath} again");
         }
 
         if (folderProblem is not null && !_folderSyncReported)
