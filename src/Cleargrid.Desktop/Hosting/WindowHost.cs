@@ -68,7 +68,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.InitAudioDevice();
             return Raylib.IsAudioDeviceReady();
         });
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        // Left to itself the window library stops the loop inside a frame while the window is minimised: the pause
+        // notice (and the save it brings) would never go out, and neither a stop request nor a close could end the run.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (cap is null)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -137,11 +139,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
                 ApplyFrameRate(frameRate);
             }
 
-            if (_focus.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
-            {
-                runtime.NotifyPause(paused);
-            }
-
+            NotifyFocusChanges(runtime);
             if (!session.IsScripted)
             {
                 _input?.Queue(runtime);
@@ -178,6 +176,15 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         session.Finish();
         return 0;
+    }
+
+    /// <summary>Turns the window's focus and minimised state of this frame into the app's pause and resume notices.</summary>
+    internal void NotifyFocusChanges(Engine.Core.Runtime runtime)
+    {
+        if (_focus.Observe(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()) is { } paused)
+        {
+            runtime.NotifyPause(paused);
+        }
     }
 
     public void SaveScreenshotAtExit(string path) => _exitScreenshot = path;
