@@ -12,12 +12,20 @@ public sealed class TestRun : IDisposable
 {
     public const float Frame = 1f / 60f;
 
+    private readonly bool _ownsFolder;
+
     /// <summary>Starts <paramref name="start"/> on a fresh log and store; <paramref name="folderName"/> asks for the file store in a temporary folder of that name.</summary>
-    public TestRun(Func<IKeyValueStore, ILog, Runtime> start, string? folderName = null, Action<IKeyValueStore>? prepareStore = null)
+    /// <param name="folder">A data folder to go on with, for the file store; it is kept afterwards.</param>
+    public TestRun(Func<IKeyValueStore, ILog, Runtime> start, string? folderName = null, Action<IKeyValueStore>? prepareStore = null, string? folder = null)
     {
         ArgumentNullException.ThrowIfNull(start);
         Log = new MemoryLog();
-        if (folderName is null)
+        if (folder is not null)
+        {
+            Folder = folder;
+            Store = new FileKeyValueStore(Folder, Log);
+        }
+        else if (folderName is null)
         {
             Store = new MemoryKeyValueStore();
         }
@@ -25,13 +33,14 @@ public sealed class TestRun : IDisposable
         {
             Folder = Directory.CreateTempSubdirectory($"cleargrid-{folderName}-").FullName;
             Store = new FileKeyValueStore(Folder, Log);
+            _ownsFolder = true;
         }
 
         prepareStore?.Invoke(Store);
         Runtime = start(Store, Log);
     }
 
-    /// <summary>The temporary folder of the file store; none for a store in memory.</summary>
+    /// <summary>The folder of the file store; none for a store in memory.</summary>
     public string? Folder { get; }
 
     public MemoryLog Log { get; }
@@ -66,7 +75,7 @@ public sealed class TestRun : IDisposable
 
     public void Dispose()
     {
-        if (Folder is null)
+        if (!_ownsFolder)
         {
             return;
         }

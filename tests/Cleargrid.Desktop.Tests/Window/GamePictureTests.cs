@@ -32,26 +32,7 @@ public sealed class GamePictureTests
         Assert.Equal("Game", state.scene);
         Assert.True(state.score > 0);
 
-        // Every board cell reads as the state says: a block of its colour, or an empty cell.
-        var blocks = 0;
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var pixel = WindowRig.PixelAt(capture, runtime, new Vector2(-420f + (120f * x), 520f - (120f * y)));
-                var cell = state.board![y][x];
-                if (cell == '.')
-                {
-                    Assert.True(WindowRig.Brightness(pixel) < 90, $"cell ({x}, {y}) should be empty, is {pixel}");
-                }
-                else
-                {
-                    blocks++;
-                    Assert.Equal(cell - '0', WindowRig.NearestPaletteColour(pixel));
-                }
-            }
-        }
-
+        var blocks = WindowRig.AssertBoardShows(capture, runtime, state);
         Assert.True(blocks > 0);
 
         // The tray pieces show their blocks in their colours.

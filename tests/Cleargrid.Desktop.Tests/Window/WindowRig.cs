@@ -1,5 +1,6 @@
 using System.Numerics;
 using Cleargrid.App;
+using Cleargrid.App.State;
 using Cleargrid.Art;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
@@ -19,13 +20,15 @@ internal sealed class WindowRig : IDisposable
     private readonly TestRun _run;
     private readonly bool _wholeGame;
 
-    public WindowRig(bool wholeGame = false)
+    /// <param name="folder">A data folder to go on with, kept afterwards; none makes a fresh one, deleted afterwards.</param>
+    public WindowRig(bool wholeGame = false, string? folder = null)
     {
         WindowCollection.RequireDisplay();
         _wholeGame = wholeGame;
         _run = new TestRun(
             (store, log) => wholeGame ? GameApp.Start(store, new SeededRandom(3), log) : new Runtime(store, new SeededRandom(3), log),
-            folderName: "window");
+            folderName: "window",
+            folder: folder);
         Window = new WindowHost(Log);
     }
 
@@ -54,6 +57,59 @@ internal sealed class WindowRig : IDisposable
     }
 
     public void Step(int frames = 1) => _run.Step(frames);
+
+    /// <summary>Steps frames as the window's own loop does: focus changes become pause notices, and the view follows the window's size.</summary>
+    public void StepLikeTheHost(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Window.NotifyFocusChanges(Runtime);
+            Step();
+            Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+        }
+    }
+
+    /// <summary>Takes in the window's events, without a frame of game time, until <paramref name="condition"/> holds.</summary>
+    public static void WaitForWindow(Func<bool> condition, string what)
+    {
+        // Only a guard against a display that never answers; nothing here depends on how long it takes.
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (guard.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                throw new TimeoutException($"the window never reached: {what}");
+            }
+
+            Raylib_cs.Raylib.PollInputEvents();
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>Every board cell of the picture reads as the state says: a block of its colour, or an empty cell.</summary>
+    public static int AssertBoardShows(ScreenCapture capture, Runtime runtime, GameState state)
+    {
+        var blocks = 0;
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                var pixel = PixelAt(capture, runtime, new Vector2(-420f + (120f * x), 520f - (120f * y)));
+                var cell = state.board![y][x];
+                if (cell == '.')
+                {
+                    Assert.True(Brightness(pixel) < 90, $"cell ({x}, {y}) should be empty, is {pixel}");
+                }
+                else
+                {
+                    blocks++;
+                    Assert.Equal(cell - '0', NearestPaletteColour(pixel));
+                }
+            }
+        }
+
+        return blocks;
+    }
 
     /// <summary>Steps one frame and returns its pixels.</summary>
     public ScreenCapture Capture()

@@ -99,7 +99,7 @@ public sealed class WindowTests
         {
             if (++_frames == 5)
             {
-                X11CloseRequest.Send("Cleargrid");
+                X11Desk.Close("Cleargrid");
             }
         }
     }

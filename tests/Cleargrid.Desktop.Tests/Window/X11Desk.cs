@@ -3,15 +3,52 @@ using System.Runtime.InteropServices;
 namespace Cleargrid.Desktop.Tests.Window;
 
 /// <summary>
-/// Sends a window the same close request a window manager sends when its close button is clicked,
-/// so a test under a bare virtual screen can close the real window.
+/// Does to a window what a window manager does (a bare virtual screen has none): the close request of its close
+/// button, minimising and restoring, and giving it the keyboard focus.
 /// </summary>
-internal static partial class X11CloseRequest
+internal static partial class X11Desk
 {
     private const int ClientMessage = 33;
+    private const int NormalState = 1;
+    private const int IconicState = 3;
+    private const int ReplaceMode = 0;
+    private const int RevertToParent = 2;
 
-    /// <summary>Sends the request to the top-level window with this title.</summary>
-    public static void Send(string title)
+    /// <summary>Sends the close request to the top-level window with this title.</summary>
+    public static void Close(string title) => OnWindow(title, (display, window) =>
+    {
+        var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+        var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+        var message = new ClientMessageEvent
+        {
+            Type = ClientMessage,
+            Window = window,
+            MessageType = protocols,
+            Format = 32,
+            Data0 = delete,
+        };
+        _ = XSendEvent(display, window, false, 0, ref message);
+    });
+
+    /// <summary>Hides the window and marks it iconic, as minimising does.</summary>
+    public static void Minimise(string title) => OnWindow(title, (display, window) =>
+    {
+        _ = XUnmapWindow(display, window);
+        SetState(display, window, IconicState);
+    });
+
+    /// <summary>Shows the window again, marks it normal and gives it the focus, as restoring does.</summary>
+    public static void Restore(string title) => OnWindow(title, (display, window) =>
+    {
+        _ = XMapRaised(display, window);
+        SetState(display, window, NormalState);
+        _ = XSetInputFocus(display, window, RevertToParent, 0);
+    });
+
+    /// <summary>Gives the (shown) window the keyboard focus.</summary>
+    public static void Focus(string title) => OnWindow(title, (display, window) => _ = XSetInputFocus(display, window, RevertToParent, 0));
+
+    private static void OnWindow(string title, Action<nint, nint> act)
     {
         var display = XOpenDisplay(null);
         if (display == 0)
@@ -21,24 +58,21 @@ internal static partial class X11CloseRequest
 
         try
         {
-            var window = FindByTitle(display, title);
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
-            var message = new ClientMessageEvent
-            {
-                Type = ClientMessage,
-                Window = window,
-                MessageType = protocols,
-                Format = 32,
-                Data0 = delete,
-            };
-            _ = XSendEvent(display, window, false, 0, ref message);
-            _ = XFlush(display);
+            act(display, FindByTitle(display, title));
+            _ = XSync(display, false);
         }
         finally
         {
             _ = XCloseDisplay(display);
         }
+    }
+
+    // The window state property a window manager keeps on its windows; the window library watches it.
+    private static void SetState(nint display, nint window, int state)
+    {
+        var atom = XInternAtom(display, "WM_STATE", false);
+        nint[] data = [state, 0];
+        _ = XChangeProperty(display, window, atom, atom, 32, ReplaceMode, data, data.Length);
     }
 
     private static unsafe nint FindByTitle(nint display, string title)
@@ -93,7 +127,19 @@ internal static partial class X11CloseRequest
     private static partial int XSendEvent(nint display, nint window, [MarshalAs(UnmanagedType.Bool)] bool propagate, nint mask, ref ClientMessageEvent message);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
+    private static partial int XSync(nint display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XUnmapWindow(nint display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMapRaised(nint display, nint window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetInputFocus(nint display, nint window, int revertTo, nint time);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, nint[] data, int count);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
