@@ -82,7 +82,7 @@ public sealed class TestRun : IDisposable
 
         try
         {
-            Directory.Delete(Folder, recursive: true);
+            Directory.Delete(Folder!, recursive: true);
         }
         catch (IOException)
         {

@@ -1,5 +1,4 @@
 using Cleargrid.Desktop.CommandLine;
-using Cleargrid.Testing;
 using FsCheck;
 using FsCheck.Fluent;
 

@@ -1,5 +1,3 @@
-using Cleargrid.Testing;
-
 namespace Cleargrid.Desktop.Tests.Program;
 
 public sealed class DiskFaultProgramTests

@@ -1,6 +1,5 @@
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
-using Cleargrid.Testing;
 
 namespace Cleargrid.Engine.Tests.Storage;
 

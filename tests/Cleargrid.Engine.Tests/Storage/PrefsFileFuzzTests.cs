@@ -1,7 +1,6 @@
 using System.Text;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
-using Cleargrid.Testing;
 using FsCheck;
 using FsCheck.Fluent;
 using Newtonsoft.Json;

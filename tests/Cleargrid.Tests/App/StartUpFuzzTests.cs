@@ -3,7 +3,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
-using Cleargrid.Testing;
+using Cleargrid.Shared;
 using FsCheck;
 using FsCheck.Fluent;
 

@@ -1,7 +1,6 @@
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Pieces;
-using Cleargrid.Testing;
 using FsCheck;
 using FsCheck.Fluent;
 
@@ -54,7 +53,7 @@ public sealed class TierTableFuzzTests
             .Select(rows => "[" + string.Join(",", rows) + "]");
 
         public static Arbitrary<TableText> Tables() => Gen.Frequency(
-                (6, HostileText.Damage(DifficultyTiers.DEFAULT_TABLE)),
+                (6, HostileText.Damage(DifficultyTiers.DefaultTable)),
                 (3, s_rows),
                 (1, HostileText.Value),
                 (1, HostileText.Deep),

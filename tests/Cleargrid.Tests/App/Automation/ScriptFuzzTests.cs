@@ -4,7 +4,7 @@ using Cleargrid.App.Automation;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
-using Cleargrid.Testing;
+using Cleargrid.Shared;
 using FsCheck;
 using FsCheck.Fluent;
 
