@@ -67,7 +67,7 @@ public sealed class WindowFaultTests
         Play(rig, player, 1);
 
         Assert.Equal([true, false], pauses.Notices);
-        Assert.True(rig.Runtime.Time - effectStart < GameManager.ClearEffectSeconds, "the window came back after the effect had ended");
+        Assert.True(rig.Runtime.Time - effectStart < ClearSequence.EffectSeconds, "the window came back after the effect had ended");
         Assert.True(Global.Instance!.waitForEffect);
         while (!player.IsFinished)
         {
