@@ -25,6 +25,9 @@ public sealed class NodePool : Behavior
 
     public int LentCount => _lent.Count;
 
+    /// <summary>Instances built so far, lent or idle: what the pool holds on to.</summary>
+    public int InstanceCount => _templateOf.Count;
+
     public Node Take(string template, Node parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
