@@ -6,6 +6,7 @@ using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 using Cleargrid.Tests.App.Automation;
 
@@ -35,6 +36,7 @@ public sealed class LongPlayTests
         }
 
         var games = 1;
+        var continues = 0;
         var largestPool = 0;
         long heapAfterWarmUp = 0;
         for (var move = 0; move < moves;)
@@ -55,11 +57,33 @@ public sealed class LongPlayTests
                 continue;
             }
 
-            // The end of moves: once the result is shown every effect of the game has run out.
+            // The end of moves: the continue offer, taken every other game, or the result.
             ScriptRunner.Play(runtime, "wait 2.5");
+            if (StateDump.Capture(runtime).popups?.GetValueOrDefault("continue") == true)
+            {
+                if (games % 2 == 0)
+                {
+                    ScriptRunner.Play(runtime, $"tap continue-watch\nwait {AdNetworkStandIn.RewardedSeconds + 0.2}\ntap ad-close\nwait 1.5");
+                    var after = StateDump.Capture(runtime);
+                    Assert.True(after.popups?.GetValueOrDefault("continue") == false && after.ad == "none", $"move {move}: the continue did not take: {Json.Write(after)}\n{string.Join("\n", log.Lines.TakeLast(20))}");
+                    continues++;
+                    continue;
+                }
+
+                ScriptRunner.Play(runtime, "tap continue-close\nwait 0.5");
+            }
+
+            // Once the result is shown every effect of the game has run out.
             Assert.True(StateDump.Capture(runtime).popups?.GetValueOrDefault("gameOver"), $"move {move}: no move is left but no result is shown");
             Assert.Equal(0, runtime.FindFirst<NodePool>()?.LentCount ?? 0);
+            // The result may bring an interstitial, which can be closed once its countdown is over.
+            if (StateDump.Capture(runtime).ad != "none")
+            {
+                ScriptRunner.Play(runtime, $"wait {AdNetworkStandIn.InterstitialCloseAfterSeconds + 0.1}\ntap ad-close\nframes 2");
+            }
+
             ScriptRunner.Play(runtime, "tap new-game\nframes 2");
+            Assert.True(StateDump.Capture(runtime).isPlaying, $"move {move}: the new game did not start");
             games++;
         }
 
@@ -67,7 +91,7 @@ public sealed class LongPlayTests
         Assert.False(log.HasErrors, string.Join("\n", log.Errors));
         if (Environment.GetEnvironmentVariable(ReportVariable) is { Length: > 0 } report)
         {
-            File.WriteAllText(report, Json.Write(new { moves, games, largestPool, heapAfterWarmUp, heapAtEnd }));
+            File.WriteAllText(report, Json.Write(new { moves, games, continues, largestPool, heapAfterWarmUp, heapAtEnd }));
         }
     }
 }
