@@ -4,6 +4,7 @@ using Cleargrid.App.State;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Platform.Advertising;
 using Raylib_cs;
 
 namespace Cleargrid.Desktop.Tests.Window;
@@ -119,7 +120,8 @@ public sealed class WindowFaultTests
 
     private static WindowRig StartGame(string? folder = null)
     {
-        var rig = new WindowRig(wholeGame: true, folder);
+        // No advertisement fills: an interstitial after the resume would cover the board that the tests read.
+        var rig = new WindowRig(wholeGame: true, folder, new AdSimulation(FillRate: 0));
         rig.Store.SetString("tutorial", "done");
         rig.Open(540, 960);
         X11Desk.Focus(Title);

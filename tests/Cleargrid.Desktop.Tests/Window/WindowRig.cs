@@ -11,6 +11,7 @@ using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
+using Cleargrid.Platform.Advertising;
 
 namespace Cleargrid.Desktop.Tests.Window;
 
@@ -21,12 +22,13 @@ internal sealed class WindowRig : IDisposable
     private readonly bool _wholeGame;
 
     /// <param name="folder">A data folder to go on with, kept afterwards; none makes a fresh one, deleted afterwards.</param>
-    public WindowRig(bool wholeGame = false, string? folder = null)
+    /// <param name="ads">How the whole game's simulated advertising network behaves; none is the game's default.</param>
+    public WindowRig(bool wholeGame = false, string? folder = null, AdSimulation? ads = null)
     {
         WindowCollection.RequireDisplay();
         _wholeGame = wholeGame;
         _run = new TestRun(
-            (store, log) => wholeGame ? GameApp.Start(store, new SeededRandom(3), log) : new Runtime(store, new SeededRandom(3), log),
+            (store, log) => wholeGame ? GameApp.Start(store, new SeededRandom(3), log, ads: ads) : new Runtime(store, new SeededRandom(3), log),
             folderName: "window",
             folder: folder);
         Window = new WindowHost(Log);
