@@ -7,7 +7,8 @@ namespace Cleargrid.Platform;
 
 /// <summary>
 /// Analytics written to <see cref="FileName"/> in the data folder, one JSON object a line with a UTC timestamp.
-/// A write that fails is logged once; the game goes on and later events are tried again.
+/// A write that fails is logged once; the game goes on and later events are tried again. A line cut short by a
+/// crash is left as it is, on a line of its own, so readers skip it and the events after it stay whole.
 /// </summary>
 public sealed class AnalyticsStandIn(string? folder, ILog log, TimeProvider? clock = null) : IAnalytics
 {
@@ -15,6 +16,7 @@ public sealed class AnalyticsStandIn(string? folder, ILog log, TimeProvider? clo
 
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private bool _failureReported;
+    private bool _endChecked;
 
     /// <summary>Where events go; none when the run keeps no data folder.</summary>
     public string? FilePath { get; } = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
@@ -62,6 +64,17 @@ public sealed class AnalyticsStandIn(string? folder, ILog log, TimeProvider? clo
         line.Append('\n');
         try
         {
+            if (!_endChecked)
+            {
+                if (EndsInTornLine(FilePath))
+                {
+                    line.Insert(0, '\n');
+                    log.Info($"the last line of {FilePath} was cut short; it is left as it is and the events go on from the next line");
+                }
+
+                _endChecked = true;
+            }
+
             File.AppendAllText(FilePath, line.ToString());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -72,5 +85,22 @@ public sealed class AnalyticsStandIn(string? folder, ILog log, TimeProvider? clo
                 log.Error($"could not write analytics to {FilePath}: {ErrorText.Of(e)}; the game goes on without them");
             }
         }
+    }
+
+    private static bool EndsInTornLine(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length == 0)
+        {
+            return false;
+        }
+
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() != '\n';
     }
 }

@@ -39,4 +39,21 @@ public sealed class AnalyticsStandInTests : IDisposable
 
         Assert.Single(_log.Errors);
     }
+
+    [Fact]
+    public void A_line_cut_short_by_a_crash_stays_on_its_own_and_the_next_events_are_whole()
+    {
+        var path = Path.Combine(_folder, AnalyticsStandIn.FileName);
+        File.WriteAllText(path, "{\"time\":\"2026-03-01T12:00:00.000Z\",\"status\":\"start\"}\n{\"time\":\"2026-03-01T12:00");
+        var analytics = new AnalyticsStandIn(_folder, _log);
+
+        analytics.Progress(ProgressStatus.Start, "score", 1);
+        analytics.Progress(ProgressStatus.Start, "level", 2);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("{\"time\":\"2026-03-01T12:00", lines[1]);
+        Assert.All(lines.Skip(2), line => Assert.IsType<Newtonsoft.Json.Linq.JObject>(Newtonsoft.Json.Linq.JToken.Parse(line)));
+        Assert.False(_log.HasErrors);
+    }
 }
