@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Cleargrid.Tests.Platform;
+namespace Cleargrid.Testing;
 
 /// <summary>
 /// A real HTTP/1.1 server on 127.0.0.1 with a free port, answering every request with what the test's handler

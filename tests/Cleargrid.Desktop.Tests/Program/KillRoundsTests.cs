@@ -1,23 +1,23 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Cleargrid.App.State;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Engine.Serialization;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace Cleargrid.Desktop.Tests.Program;
 
 /// <summary>
-/// The program plays seeded games headless (placements, pauses, new games) on one data folder and is killed with
-/// SIGKILL at random moments; every restart must find what it had reported saved. The soak script runs many more
-/// rounds through <see cref="RoundsVariable"/>.
+/// The program plays seeded games headless (placements, pauses, continues, new games) on one data folder and is
+/// killed with SIGKILL at random moments; every restart must find what it had reported saved. The soak script
+/// runs many more rounds through <see cref="RoundsVariable"/>.
 /// </summary>
 public sealed class KillRoundsTests : IDisposable
 {
     public const string RoundsVariable = "CLEARGRID_KILL_ROUNDS";
 
-    private const int CyclesPerRound = 60;
+    private const int CyclesPerRound = 40;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-kills-").FullName;
 
@@ -25,84 +25,310 @@ public sealed class KillRoundsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    private static int Rounds(int inTestRun) =>
+        int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var wanted) && wanted > 0 ? wanted : inTestRun;
+
     [Fact]
-    public void A_game_killed_at_random_moments_always_restarts_on_a_whole_prefs_file_with_the_best_score_it_had_saved()
+    public void A_game_killed_at_random_moments_restarts_on_a_whole_prefs_file_its_saved_best_and_a_settled_position_it_had_reached()
     {
-        var rounds = int.TryParse(Environment.GetEnvironmentVariable(RoundsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var wanted) && wanted > 0 ? wanted : 12;
+        var rounds = Rounds(12);
         var random = new SeededRandom(20301224);
         Directory.CreateDirectory(Data);
         File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
         var bestSaved = 0;
+        var restoredGames = 0;
         for (var round = 0; round < rounds; round++)
         {
-            var dumps = Path.Combine(_folder, $"round-{round}");
+            var before = Path.Combine(_folder, $"round-{round}-before");
+            CopyFolder(Data, before);
+            var dumps = Directory.CreateDirectory(Path.Combine(_folder, $"round-{round}")).FullName;
             var script = Path.Combine(_folder, $"round-{round}.txt");
-            File.WriteAllText(script, Script(random, dumps));
-            var killAfter = random.Range(0, CyclesPerRound);
-            using (var child = Start("--headless", "--seed", (1000 + round).ToString(CultureInfo.InvariantCulture), "--script", script, "--data-dir", Data))
+            var dumpCount = WriteScript(random, script);
+            var seed = (1000 + round).ToString(CultureInfo.InvariantCulture);
+            var killAfter = random.Range(0, dumpCount);
+            using (var child = Start(dumps, "--headless", "--seed", seed, "--script", script, "--data-dir", Data))
             {
-                WaitFor(() => File.Exists(Cycle(dumps, killAfter)) || child.HasExited, child);
+                WaitFor(() => File.Exists(Path.Combine(dumps, Dump(killAfter))) || child.HasExited, child);
 
-                // A varying spin moves the kill to a different point of the cycle each round.
+                // A varying spin moves the kill to a different point between two reports each round.
                 Thread.SpinWait(random.Range(0, 2_000_000));
                 child.Kill();
                 child.WaitForExit();
             }
 
-            var prefs = File.ReadAllText(Path.Combine(Data, "prefs.json"));
-            var stored = JObject.Parse(prefs);
-            Assert.True(File.Exists(Path.Combine(dumps, "start.json")), $"round {round}: the program did not start");
-            foreach (var state in Reported(dumps).Where(state => state.popups?.GetValueOrDefault("gameOver") == true))
+            var reported = Reported(dumps);
+            Assert.True(reported.Count > 0, $"round {round}: the program did not start");
+            foreach (var state in reported.Where(state => (bool?)state["popups"]?["gameOver"] == true))
             {
-                bestSaved = Math.Max(bestSaved, state.highScore ?? 0);
+                bestSaved = Math.Max(bestSaved, (int?)state["highScore"] ?? 0);
             }
 
-            Assert.True((int?)stored["highscore"] >= bestSaved || bestSaved == 0, $"round {round}: prefs.json holds {stored["highscore"]}, the best saved was {bestSaved}");
+            var stored = JObject.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json")));
+            Assert.True(bestSaved == 0 || (int?)stored["highscore"] >= bestSaved, $"round {round}: prefs.json holds {stored["highscore"]}, the best saved was {bestSaved}");
+
+            var restored = Restart(round);
+            Assert.True(bestSaved == 0 || (int?)restored["highScore"] >= bestSaved, $"round {round}: the restart shows the best {restored["highScore"]}, the best saved was {bestSaved}");
+            if (!IsFresh(restored))
+            {
+                restoredGames++;
+            }
+
+            if (!IsAmongTheLast(restored, reported))
+            {
+                // Killed after the save of a move and before its report: the same run played to its end from the
+                // same folder shows that move.
+                var next = Replay(round, before, script, seed, reported);
+                Assert.True(
+                    next is not null && IsAmongTheLast(restored, [.. reported, next]),
+                    $"round {round}: the restart shows a position the program had not reached: {Brief(restored)}\nthe last reports:\n{string.Join("\n", reported.TakeLast(4).Select(Brief))}\nthe replay's next: {(next is null ? "none" : Brief(next))}");
+            }
+
+            AssertAnalyticsLinesWhole(round);
         }
 
         Assert.DoesNotContain(Directory.EnumerateFiles(Data), name => name.Contains(".corrupt-", StringComparison.Ordinal));
         Assert.True(bestSaved > 0, "no game came to its end, so no best score was ever saved");
+        Assert.True(restoredGames > 0, "no restart restored a game in play");
     }
 
-    /// <summary>Rounds of a few drags anywhere, now and then a new game, then a dump of the settled state and a pause and resume.</summary>
-    private static string Script(SeededRandom random, string dumps)
+    [Fact]
+    public void Killed_while_it_keeps_the_fetched_remote_configuration_a_restart_finds_the_old_file_or_the_new_one_whole()
+    {
+        var rounds = Rounds(8);
+        var random = new SeededRandom(20301225);
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
+        var served = new List<string>();
+        var round = 0;
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json(served[round]));
+        var seenWhole = 0;
+        for (; round < rounds; round++)
+        {
+            // A long value makes the write long enough for some kills to land inside it.
+            var table = "[{'weight':[" + string.Join(',', Enumerable.Range(0, 13).Select(_ => random.Range(1, 9))) + "],'score':100000}]";
+            served.Add(Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { ["Puzzle_config"] = table, ["padding"] = new string('x', 200_000 + round) }));
+            var asked = server.Paths.Count;
+            using (var child = Start(_folder, "--headless", "--seed", "5", "--frames", "100000", "--config-url", server.Url().ToString(), "--data-dir", Data))
+            {
+                WaitFor(() => server.Paths.Count > asked || child.HasExited, child);
+                Thread.SpinWait(random.Range(0, 20_000_000));
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            var kept = Path.Combine(Data, "remote-config.json");
+            if (File.Exists(kept))
+            {
+                var text = File.ReadAllText(kept);
+                Assert.True(served.Any(body => JToken.DeepEquals(JObject.Parse(body), JObject.Parse(text))), $"round {round}: remote-config.json holds what was never served");
+                seenWhole++;
+            }
+
+            var restored = Restart(round);
+            Assert.Equal("Game", (string?)restored["scene"]);
+        }
+
+        Assert.True(seenWhole > 0, "no round got as far as keeping the fetched values");
+    }
+
+    private JObject Restart(int round)
+    {
+        var restored = Path.Combine(_folder, $"restored-{round}.json");
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "7", "--frames", "3", "--data-dir", Data, "--dump-state", restored);
+        Assert.True(exitCode == 0, $"round {round}: the restart failed:\n{errors}");
+        Assert.DoesNotContain("prefs.json", ErrorLines(errors));
+        Assert.DoesNotContain("remote-config.json", ErrorLines(errors));
+        Assert.DoesNotContain("saved game", ErrorLines(errors));
+        var state = JObject.Parse(File.ReadAllText(restored));
+        Assert.Equal("Game", (string?)state["scene"]);
+        return state;
+    }
+
+    private static string ErrorLines(string errors) =>
+        string.Join('\n', errors.Split('\n').Where(line => line.Contains(FileLog.ErrorPrefix, StringComparison.Ordinal)));
+
+    /// <summary>
+    /// The restored game is the last position the program reported, or the one before it (a kill inside the save
+    /// of a move, or the last move of a game, which is not saved), or a new game where one had begun or the last
+    /// had ended. The tray's used places are refilled by the restart, so only the pieces in hand must match.
+    /// </summary>
+    private static bool IsAmongTheLast(JObject restored, IReadOnlyList<JObject> reported)
+    {
+        var positions = new List<JObject>();
+        foreach (var state in reported.Where(state => (string?)state["scene"] == "Game"))
+        {
+            if (positions.Count == 0 || !SamePosition(positions[^1], state, exact: true))
+            {
+                positions.Add(state);
+            }
+        }
+
+        var last = positions.Skip(Math.Max(0, positions.Count - 2)).ToList();
+        if (IsFresh(restored) && (last.Any(IsFresh) || last.Any(state => (bool?)state["popups"]?["gameOver"] == true || (bool?)state["popups"]?["continue"] == true)))
+        {
+            return true;
+        }
+
+        return last.Any(state => SamePosition(state, restored, exact: false));
+    }
+
+    private static bool SamePosition(JObject reported, JObject restored, bool exact)
+    {
+        if (!JToken.DeepEquals(reported["board"], restored["board"]) || (int?)reported["score"] != (int?)restored["score"])
+        {
+            return false;
+        }
+
+        var trayBefore = (JArray)reported["tray"]!;
+        var trayAfter = (JArray)restored["tray"]!;
+        for (var i = 0; i < trayBefore.Count; i++)
+        {
+            if ((exact || trayBefore[i].Type != JTokenType.Null) && !JToken.DeepEquals(trayBefore[i], trayAfter[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static string Brief(JObject state) => state.ToString(Formatting.None);
+
+    private static bool IsFresh(JObject state) =>
+        (int?)state["score"] == 0 && state["board"]!.All(row => ((string?)row)!.All(cell => cell == '.'));
+
+    /// <summary>The same run, unkilled, from a copy of the folder as the round found it; its first report after the killed one's.</summary>
+    private JObject? Replay(int round, string before, string script, string seed, IReadOnlyList<JObject> reported)
+    {
+        var data = Path.Combine(_folder, $"round-{round}-replay-data");
+        CopyFolder(before, data);
+        var dumps = Directory.CreateDirectory(Path.Combine(_folder, $"round-{round}-replay")).FullName;
+        using (var child = Start(dumps, "--headless", "--seed", seed, "--script", script, "--data-dir", data))
+        {
+            WaitFor(() => child.HasExited, child);
+        }
+
+        var replayed = Reported(dumps);
+        for (var i = 0; i < reported.Count; i++)
+        {
+            Assert.True(JToken.DeepEquals(reported[i], replayed[i]), $"round {round}: the replay differs at report {i}:\n{reported[i]}\n{replayed[i]}");
+        }
+
+        return replayed.Count > reported.Count ? replayed[reported.Count] : null;
+    }
+
+    /// <summary>
+    /// Every line of analytics.jsonl is a whole event but for lines that a kill cut short, and those stay on their
+    /// own: the restart's events, last in the file, are whole.
+    /// </summary>
+    private void AssertAnalyticsLinesWhole(int round)
+    {
+        var lines = File.ReadAllLines(Path.Combine(Data, "analytics.jsonl"));
+        Assert.True(lines.Length >= 5, $"round {round}: the restart wrote no start events");
+        foreach (var line in lines.TakeLast(5))
+        {
+            Assert.True(Parses(line), $"round {round}: the restart's event '{line}' is not whole");
+        }
+
+        foreach (var line in lines.Where(line => !Parses(line)))
+        {
+            Assert.True(line.StartsWith('{') && !line.EndsWith('}'), $"round {round}: '{line}' is neither an event nor the start of one");
+        }
+
+        static bool Parses(string line)
+        {
+            try
+            {
+                return JToken.Parse(line) is JObject;
+            }
+            catch (JsonReaderException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cycles of a few drags anywhere, each reported once settled; then time for the end of moves, a continue
+    /// watched or refused, now and then a new game, and a pause and resume with the interstitial it may bring
+    /// closed. Reports are numbered files in the child's working folder. Returns how many there are.
+    /// </summary>
+    private static int WriteScript(SeededRandom random, string path)
     {
         var script = new StringBuilder();
-        script.AppendLine(CultureInfo.InvariantCulture, $"dump {Path.Combine(dumps, "start.json")}");
+        var dumps = 0;
+        void Report() => script.AppendLine(CultureInfo.InvariantCulture, $"dump {Dump(dumps++)}");
+        Report();
         script.AppendLine("frames 1");
         for (var cycle = 0; cycle < CyclesPerRound; cycle++)
         {
             for (var drag = random.Range(1, 4); drag > 0; drag--)
             {
                 script.AppendLine(CultureInfo.InvariantCulture, $"drag {random.Range(0, 3)} {random.Range(0, 8)} {random.Range(0, 8)}");
+                Report();
             }
 
-            if (random.Range(0, 5) == 0)
+            script.AppendLine("wait 1.7");
+            Report();
+            switch (random.Range(0, 4))
+            {
+                case 0:
+                    script.AppendLine("tap continue-watch").AppendLine("wait 5.2").AppendLine("tap ad-close").AppendLine("wait 1.5");
+                    Report();
+                    break;
+                case 1:
+                    script.AppendLine("tap continue-close").AppendLine("frames 2");
+                    Report();
+                    break;
+            }
+
+            if (random.Range(0, 4) == 0)
             {
                 script.AppendLine("tap new-game").AppendLine("frames 2");
+                Report();
             }
 
-            script.AppendLine(CultureInfo.InvariantCulture, $"dump {Cycle(dumps, cycle)}").AppendLine("pause").AppendLine("resume");
+            script.AppendLine("pause").AppendLine("resume").AppendLine("wait 2.1").AppendLine("tap ad-close").AppendLine("frames 2");
+            Report();
         }
 
-        return script.ToString();
+        File.WriteAllText(path, script.ToString());
+        return dumps;
     }
 
-    private static string Cycle(string dumps, int cycle) => Path.Combine(dumps, $"cycle-{cycle:D3}.json");
+    private static string Dump(int index) => $"report-{index:D4}.json";
 
-    private static IEnumerable<GameState> Reported(string dumps) => Directory.EnumerateFiles(dumps, "cycle-*.json")
-        .Order(StringComparer.Ordinal)
-        .Select(path => Json.Read<GameState>(File.ReadAllText(path))!);
-
-    private static Process Start(params string[] args)
+    /// <summary>The reports in order, up to the first one the kill left unwritten.</summary>
+    private static List<JObject> Reported(string dumps)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
+        var reported = new List<JObject>();
+        for (var i = 0; File.Exists(Path.Combine(dumps, Dump(i))); i++)
+        {
+            reported.Add(JObject.Parse(File.ReadAllText(Path.Combine(dumps, Dump(i)))));
+        }
+
+        return reported;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+        }
+    }
+
+    private static Process Start(string workingFolder, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingFolder };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "cleargrid.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
 
+        start.Environment.Remove("CLEARGRID_DATA_DIR");
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();

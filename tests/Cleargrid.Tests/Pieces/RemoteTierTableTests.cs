@@ -3,7 +3,6 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Tests.Game;
-using Cleargrid.Tests.Platform;
 
 using Cleargrid.Shared;
 
