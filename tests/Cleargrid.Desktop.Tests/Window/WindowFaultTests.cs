@@ -99,7 +99,7 @@ public sealed class WindowFaultTests
                 WindowRig.WaitForWindow(() => Raylib.WindowShouldClose(), "asked to close");
 
                 // What the window's loop does once it sees the close request.
-                new Hosting.GameSession(rig.Runtime, rig.Store, player: null, frameLimit: null, dumpStatePath: null).Finish();
+                new Desktop.Hosting.GameSession(rig.Runtime, rig.Store, player: null, frameLimit: null, dumpStatePath: null).Finish();
             }
 
             using var again = StartGame(folder);
