@@ -50,8 +50,26 @@ public static class LaunchOptionsParser
                 : Fail(["--version cannot be combined with other arguments"]);
         }
 
+        LaunchOptions options;
+        try
+        {
+            options = Read(parsed, cli);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A value its option refused, which the parse left out of its errors (an option of the game given
+            // before a command word): the refusal is the message.
+            return Fail([e.Message]);
+        }
+
+        var conflicts = DescribeConflicts(options, parsed, cli);
+        return conflicts.Count > 0 ? Fail(conflicts) : LaunchParseResult.Run(options);
+    }
+
+    private static LaunchOptions Read(ParseResult parsed, Grammar cli)
+    {
         var simulate = parsed.CommandResult.Command == cli.Simulate;
-        var options = new LaunchOptions
+        return new LaunchOptions
         {
             Command = simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
             DataDir = parsed.GetValue(cli.DataDir),
@@ -72,9 +90,6 @@ public static class LaunchOptionsParser
             Lab = simulate ? LabOptionsOf(parsed, cli) : null,
             CheckOnly = parsed.GetValue(cli.Check),
         };
-
-        var conflicts = DescribeConflicts(options, parsed, cli);
-        return conflicts.Count > 0 ? Fail(conflicts) : LaunchParseResult.Run(options);
     }
 
     internal static string Version

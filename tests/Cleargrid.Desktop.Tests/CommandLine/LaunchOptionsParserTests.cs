@@ -107,6 +107,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("simulate --max-moves x", "--max-moves: 'x'")]
     [InlineData("simulate --headless", "'--headless'")]
     [InlineData("--window 540x960 simulate", "--window")]
+    [InlineData("--config-url ftp://h/c simulate", "--config-url: 'ftp://h/c'")]
     [InlineData("play --games 5", "'--games'")]
     public void Bad_lines_exit_2_and_name_the_option(string line, string named)
     {
