@@ -3,6 +3,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
+using Cleargrid.Presentation;
 using Cleargrid.Shared;
 using FsCheck;
 using FsCheck.Fluent;
@@ -44,7 +45,10 @@ public sealed class StartUpFuzzTests
             var after = new FileKeyValueStore(folder, new MemoryLog());
             foreach (var (key, value) in before)
             {
-                Assert.Equal(value, Describe(after, key));
+                // A sound setting other than 1 means off, and the sound manager writes it as -1: the same setting.
+                var now = Describe(after, key);
+                var sameSetting = key is SoundManager.SoundKey && value != "int 1" && now == "int -1";
+                Assert.True(now == value || sameSetting, $"\"{key}\" was {value}, is {now}");
             }
         }
         finally
@@ -53,9 +57,12 @@ public sealed class StartUpFuzzTests
         }
     }
 
+    // A text no fuzzed value holds tells a stored number from a stored string.
+    private const string NotAString = "\uFFFF not a string \uFFFF";
+
     private static string Describe(IKeyValueStore store, string key) =>
         !store.HasKey(key) ? "absent"
-        : store.GetString(key, "\0") is var text && text != "\0" ? "string " + text
+        : store.GetString(key, NotAString) is var text && text != NotAString ? "string " + text
         : "int " + store.GetInt(key);
 
     public sealed record StoredPrefs(byte[] Bytes)

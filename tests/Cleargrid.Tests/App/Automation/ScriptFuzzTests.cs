@@ -83,7 +83,9 @@ public sealed class ScriptFuzzTests
         }
     }
 
-    private static int Lines(byte[] bytes) => bytes.Count(b => b == '\n') + 1;
+    // CRLF, a lone CR and a lone LF each end a line.
+    private static int Lines(byte[] bytes) =>
+        Encoding.UTF8.GetString(bytes).Split(["\r\n", "\r", "\n"], StringSplitOptions.None).Length;
 
     private static bool IsSound(ScriptCommand command) => command switch
     {
