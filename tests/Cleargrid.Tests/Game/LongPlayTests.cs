@@ -8,12 +8,17 @@ using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
+using Cleargrid.Engine.Core;
+using Cleargrid.Game;
+using Cleargrid.Lab.Play;
+using Cleargrid.Presentation;
 using Cleargrid.Tests.App.Automation;
 
 namespace Cleargrid.Tests.Game;
 
 /// <summary>
-/// Game after game in one process, every move a bot's drag through the real pointer path of the game scene. The soak
+/// Game after game in one process, every move the lab's greedy bot's choice, dragged through the real pointer path
+/// of the whole game scene (effects, saved game, advertisements and continues included). The soak
 /// script asks for a million moves through <see cref="MovesVariable"/> and reads the figures from <see cref="ReportVariable"/>.
 /// </summary>
 public sealed class LongPlayTests
@@ -39,15 +44,19 @@ public sealed class LongPlayTests
         var continues = 0;
         var largestPool = 0;
         long heapAfterWarmUp = 0;
+        var bot = new GreedyBot();
+        var tray = new TrayShape?[GameManager.TraySize];
         for (var move = 0; move < moves;)
         {
-            var state = StateDump.Capture(runtime);
             Assert.True(log.Errors.Count == 0, $"move {move}: {string.Join("\n", log.Errors)}");
             var pool = runtime.FindFirst<NodePool>();
             largestPool = Math.Max(largestPool, pool?.InstanceCount ?? 0);
-            if (DropFinder.Best(state) is { } drop && state.isPlaying == true)
+            var manager = runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException($"move {move}: no game scene");
+            if (manager.isPlaying && !manager.IsMovesOver && bot.Choose(Cells(manager), Tray(manager, tray)) is { } drop)
             {
+                var held = manager.listDrags[drop.Piece].shape;
                 ScriptRunner.Play(runtime, $"drag {drop.Piece} {drop.Column} {drop.Row}");
+                Assert.False(ReferenceEquals(held, manager.listDrags[drop.Piece].shape), $"move {move}: the game refused the bot's drop {drop}");
                 move++;
                 if (move == moves / 20)
                 {
@@ -75,7 +84,7 @@ public sealed class LongPlayTests
 
             // Once the result is shown every effect of the game has run out.
             Assert.True(StateDump.Capture(runtime).popups?.GetValueOrDefault("gameOver"), $"move {move}: no move is left but no result is shown");
-            Assert.Equal(0, runtime.FindFirst<NodePool>()?.LentCount ?? 0);
+            Assert.Equal(0, EffectsLent(runtime));
             // The result may bring an interstitial, which can be closed once its countdown is over.
             if (StateDump.Capture(runtime).ad != "none")
             {
@@ -93,5 +102,39 @@ public sealed class LongPlayTests
         {
             File.WriteAllText(report, Json.Write(new { moves, games, continues, largestPool, heapAfterWarmUp, heapAtEnd }));
         }
+    }
+
+    private static ulong Cells(GameManager manager)
+    {
+        var cells = 0UL;
+        var slots = manager.table!.listSlots;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            cells |= slots[i].IsHasBlock() ? 1UL << i : 0UL;
+        }
+
+        return cells;
+    }
+
+    private static TrayShape?[] Tray(GameManager manager, TrayShape?[] tray)
+    {
+        for (var p = 0; p < tray.Length; p++)
+        {
+            tray[p] = manager.listDrags[p].shape?.map is { } map ? TrayShape.Of(map) : null;
+        }
+
+        return tray;
+    }
+
+    /// <summary>Pool instances out on loan but for the backdrop's balls, which rise all the time.</summary>
+    private static int EffectsLent(Runtime runtime)
+    {
+        if (runtime.FindFirst<NodePool>() is not { } pool)
+        {
+            return 0;
+        }
+
+        var balls = runtime.FindFirst<RiverOfBall>()?.Node.Children.Count(pool.IsLent) ?? 0;
+        return pool.LentCount - balls;
     }
 }
