@@ -6,7 +6,7 @@ namespace Cleargrid.Testing;
 
 /// <summary>
 /// A real HTTP/1.1 server on 127.0.0.1 with a free port, answering every request with what the test's handler
-/// returns; a handler may also hold its answer back until the test lets it go, or forever.
+/// returns; a handler may also hold its answer back until the test lets it go, or forever, or write raw bytes.
 /// </summary>
 public sealed class TinyHttpServer : IDisposable
 {
@@ -83,6 +83,12 @@ public sealed class TinyHttpServer : IDisposable
                     await hold.WaitAsync(_stop.Token);
                 }
 
+                if (answer.Raw is { } raw)
+                {
+                    await raw(stream, _stop.Token);
+                    return;
+                }
+
                 var body = answer.BodyBytes ?? Encoding.UTF8.GetBytes(answer.Body);
                 var head = new StringBuilder($"HTTP/1.1 {answer.Status} {ReasonOf(answer.Status)}\r\n");
                 foreach (var (name, value) in answer.Headers)
@@ -137,5 +143,8 @@ public sealed class TinyHttpServer : IDisposable
 
         /// <summary>The answer is sent only once this task ends (a task that never ends holds it until the server stops).</summary>
         public Task? HoldUntil { get; init; }
+
+        /// <summary>Writes the whole answer, status line and all, in place of the fields above: for servers that misbehave.</summary>
+        public Func<Stream, CancellationToken, Task>? Raw { get; init; }
     }
 }
