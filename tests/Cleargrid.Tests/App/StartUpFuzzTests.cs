@@ -3,6 +3,8 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
+using Cleargrid.Pieces;
+using Cleargrid.Platform;
 using Cleargrid.Presentation;
 using Cleargrid.Shared;
 using FsCheck;
@@ -21,10 +23,12 @@ public sealed class StartUpFuzzTests
         try
         {
             File.WriteAllBytes(Path.Combine(folder, FileKeyValueStore.FileName), prefs.Bytes);
+            var kept = Path.Combine(folder, HttpRemoteConfig.FileName);
+            File.WriteAllBytes(kept, prefs.KeptRemote);
             var log = new MemoryLog();
             var store = new FileKeyValueStore(folder, log);
             var before = store.Keys.ToDictionary(key => key, key => Describe(store, key));
-            var runtime = GameApp.Start(store, new SeededRandom(9), log);
+            var runtime = GameApp.Start(store, new SeededRandom(9), log, new GameSettings() with { DataFolder = folder }, GameFixture.NoAds);
             for (var frame = 0; frame < 10 && runtime.SceneName is not (Scenes.Game or Scenes.Tut); frame++)
             {
                 runtime.Step(GameApp.FixedFrameTime);
@@ -38,6 +42,7 @@ public sealed class StartUpFuzzTests
                 Assert.NotNull(manager);
                 Assert.True(manager.isPlaying);
                 Assert.All(manager.listDrags, piece => Assert.NotNull(piece.shape));
+                Assert.All(manager.listGenerateShape, entry => Assert.True(entry.weight >= 0));
             }
 
             runtime.NotifyQuit();
@@ -50,6 +55,8 @@ public sealed class StartUpFuzzTests
                 var sameSetting = key is SoundManager.SoundKey && value != "int 1" && now == "int -1";
                 Assert.True(now == value || sameSetting, $"\"{key}\" was {value}, is {now}");
             }
+
+            Assert.Equal(prefs.KeptRemote, File.ReadAllBytes(kept));
         }
         finally
         {
@@ -65,9 +72,10 @@ public sealed class StartUpFuzzTests
         : store.GetString(key, NotAString) is var text && text != NotAString ? "string " + text
         : "int " + store.GetInt(key);
 
-    public sealed record StoredPrefs(byte[] Bytes)
+    /// <summary>prefs.json and, beside it, the values kept from the last fetch (the tier table among them).</summary>
+    public sealed record StoredPrefs(byte[] Bytes, byte[] KeptRemote)
     {
-        public override string ToString() => HostileText.Preview(Bytes);
+        public override string ToString() => $"prefs.json {HostileText.Preview(Bytes)}\nremote-config.json {HostileText.Preview(KeptRemote)}";
     }
 
     public static class Inputs
@@ -76,7 +84,13 @@ public sealed class StartUpFuzzTests
                 (8, HostileText.Object(Gen.Elements(s_keys), HostileText.Value)),
                 (1, HostileText.Deep),
                 (1, HostileText.Noise)))
-            .Select(bytes => new StoredPrefs(bytes))
+            .SelectMany(bytes => KeptRemote().Select(kept => new StoredPrefs(bytes, kept)))
             .ToArbitrary();
+
+        // Mostly a whole object whose tier table is damaged, so the table's parse at start-up meets it.
+        private static Gen<byte[]> KeptRemote() => HostileText.Bytes(Gen.Frequency(
+            (6, HostileText.Damage(DifficultyTiers.DefaultTable).Select(table => $"{{{HostileText.Quote(TierTableLoader.TierTableKey)}:{HostileText.Quote(table)}}}")),
+            (2, HostileText.Object(Gen.Constant(TierTableLoader.TierTableKey), HostileText.Value)),
+            (1, HostileText.Noise)));
     }
 }
