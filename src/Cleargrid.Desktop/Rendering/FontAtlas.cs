@@ -16,10 +16,11 @@ internal sealed unsafe class FontAtlas : IDisposable
     private const int GlyphPadding = 4;
 
     /// <summary>
-    /// Printable ASCII and the times sign: every label's text. Fewer glyphs than the whole of Latin-1 halve the atlas,
-    /// the largest picture of the run; a character outside the set is drawn as the font's fallback glyph.
+    /// Printable ASCII and the few other signs the labels use (times, middle dot, ellipsis). Fewer glyphs than the
+    /// whole of Latin-1 halve the atlas, the largest picture of the run; a character outside the set is drawn as the
+    /// font's fallback glyph, so a label with a new sign needs it added here.
     /// </summary>
-    public static IReadOnlyList<int> Codepoints { get; } = [.. Enumerable.Range(32, 95), '×'];
+    public static IReadOnlyList<int> Codepoints { get; } = [.. Enumerable.Range(32, 95), '×', '·', '…'];
 
     private readonly GlyphInfo* _glyphs;
     private readonly Rectangle* _rectangles;
