@@ -24,6 +24,11 @@ public partial class Table : Behavior
     // Cells this far off the board on each side, more than a held piece can reach on any screen, come from the cache.
     private const int CachedMargin = 16;
 
+    // Boards up to 16 cells a side, with the margin on both sides.
+    private const int CachedSpan = 16 + (2 * CachedMargin);
+
+    private static readonly PointInt[] s_cellPoints = [.. Enumerable.Range(0, CachedSpan * CachedSpan).Select(i => new PointInt((i % CachedSpan) - CachedMargin, (i / CachedSpan) - CachedMargin))];
+
     public List<Slot> listSlots = [];
 
     /// <summary>The block colours; a colour index of a piece or a saved cell is a position in this list.</summary>
@@ -46,7 +51,6 @@ public partial class Table : Behavior
 
     public bool isShowHint;
 
-    private PointInt[]? _cellPoints;
 
     protected override void OnBegin()
     {
@@ -120,30 +124,15 @@ public partial class Table : Behavior
     }
 
     /// <summary>
-    /// The point of cell (<paramref name="x"/>, <paramref name="y"/>), on the board or off it. Points near the board are made
-    /// all at once on first use and then shared (they cannot change), so that a drag, called every frame, allocates nothing.
+    /// The point of cell (<paramref name="x"/>, <paramref name="y"/>), on the board or off it. Points near any board are
+    /// made once a run and shared by every board (they cannot change), so that a drag, called every frame, and a new
+    /// board allocate nothing.
     /// </summary>
-    public PointInt CellPoint(int x, int y)
+    public static PointInt CellPoint(int x, int y)
     {
-        var width = sizeX + (2 * CachedMargin);
-        var height = sizeY + (2 * CachedMargin);
         var column = x + CachedMargin;
         var row = y + CachedMargin;
-        if (column < 0 || column >= width || row < 0 || row >= height)
-        {
-            return new PointInt(x, y);
-        }
-
-        if (_cellPoints is null)
-        {
-            _cellPoints = new PointInt[width * height];
-            for (var i = 0; i < _cellPoints.Length; i++)
-            {
-                _cellPoints[i] = new PointInt((i % width) - CachedMargin, (i / width) - CachedMargin);
-            }
-        }
-
-        return _cellPoints[column + (row * width)];
+        return column is >= 0 and < CachedSpan && row is >= 0 and < CachedSpan ? s_cellPoints[column + (row * CachedSpan)] : new PointInt(x, y);
     }
 
     public bool TryPlace(DragDetect? piece)
@@ -242,7 +231,25 @@ public partial class Table : Behavior
     /// <summary>The piece, as it is turned now, fits somewhere; stops at the first anchor that fits.</summary>
     public bool IsPlaceable(DragDetect? piece)
     {
-        return piece?.shape is { } shape && FittingAnchors(shape).Any();
+        if (piece?.shape is not { } shape)
+        {
+            return false;
+        }
+
+        // The same walk as the anchors', without an enumerator: it runs after every drop.
+        for (var y = 0; y < sizeY; y++)
+        {
+            for (var x = 0; x < sizeX; x++)
+            {
+                var anchor = CellPoint(x, y);
+                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The anchors where <paramref name="shape"/>, as it is turned now, fits: row by row from the top, left to right in a row.</summary>
