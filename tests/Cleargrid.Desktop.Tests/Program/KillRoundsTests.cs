@@ -154,17 +154,20 @@ public sealed class KillRoundsTests : IDisposable
     /// </summary>
     private static bool IsAmongTheLast(JObject restored, IReadOnlyList<JObject> reported)
     {
-        var positions = new List<JObject>();
+        // Reports of one position (a drop, then the wait, the offer and the result on the same board) in one group.
+        var positions = new List<List<JObject>>();
         foreach (var state in reported.Where(state => (string?)state["scene"] == "Game"))
         {
-            if (positions.Count == 0 || !SamePosition(positions[^1], state, exact: true))
+            if (positions.Count == 0 || !SamePosition(positions[^1][0], state, exact: true))
             {
-                positions.Add(state);
+                positions.Add([]);
             }
+
+            positions[^1].Add(state);
         }
 
-        var last = positions.Skip(Math.Max(0, positions.Count - 2)).ToList();
-        if (IsFresh(restored) && (last.Any(IsFresh) || last.Any(state => (bool?)state["popups"]?["gameOver"] == true || (bool?)state["popups"]?["continue"] == true)))
+        var last = positions.Skip(Math.Max(0, positions.Count - 2)).SelectMany(group => group).ToList();
+        if (IsFresh(restored) && last.Any(state => IsFresh(state) || (bool?)state["popups"]?["gameOver"] == true || (bool?)state["popups"]?["continue"] == true))
         {
             return true;
         }
