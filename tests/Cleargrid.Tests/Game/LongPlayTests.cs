@@ -8,6 +8,7 @@ using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
+using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Game;
 using Cleargrid.Lab.Play;
@@ -31,10 +32,13 @@ public sealed class LongPlayTests
     public void Move_after_move_and_game_after_game_nothing_throws_nothing_logs_an_error_and_every_effect_goes_back_to_its_pool()
     {
         var moves = int.TryParse(Environment.GetEnvironmentVariable(MovesVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var wanted) && wanted > 0 ? wanted : 1500;
-        var log = new MemoryLog();
+        var log = new RecentLog();
         var store = new MemoryKeyValueStore();
         store.SetInt("tutorial", 1);
         var runtime = GameApp.Start(store, new SeededRandom(20301224), log);
+
+        // As in the program's headless runs: the test start's recording output keeps every sound it is given.
+        runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
         for (var frame = 0; frame < 10 && runtime.SceneName != Scenes.Game; frame++)
         {
             runtime.Step(TestRun.Frame);
@@ -74,7 +78,7 @@ public sealed class LongPlayTests
                 {
                     ScriptRunner.Play(runtime, $"tap continue-watch\nwait {AdNetworkStandIn.RewardedSeconds + 0.2}\ntap ad-close\nwait 1.5");
                     var after = StateDump.Capture(runtime);
-                    Assert.True(after.popups?.GetValueOrDefault("continue") == false && after.ad == "none", $"move {move}: the continue did not take: {Json.Write(after)}\n{string.Join("\n", log.Lines.TakeLast(20))}");
+                    Assert.True(after.popups?.GetValueOrDefault("continue") == false && after.ad == "none", $"move {move}: the continue did not take: {Json.Write(after)}\n{string.Join("\n", log.Recent)}");
                     continues++;
                     continue;
                 }
@@ -136,5 +140,38 @@ public sealed class LongPlayTests
 
         var balls = runtime.FindFirst<RiverOfBall>()?.Node.Children.Count(pool.IsLent) ?? 0;
         return pool.LentCount - balls;
+    }
+
+    /// <summary>
+    /// Every error line and the last few lines of any kind: a log that kept a million moves' lines would grow the
+    /// heap that the test watches.
+    /// </summary>
+    private sealed class RecentLog : ILog
+    {
+        private readonly Queue<string> _recent = new();
+
+        public List<string> Errors { get; } = [];
+
+        public bool HasErrors => Errors.Count > 0;
+
+        public IEnumerable<string> Recent => _recent;
+
+        public void Info(string message) => Keep(message);
+
+        public void Error(string message)
+        {
+            Errors.Add(message);
+            Keep("error: " + message);
+        }
+
+        private void Keep(string line)
+        {
+            if (_recent.Count == 20)
+            {
+                _recent.Dequeue();
+            }
+
+            _recent.Enqueue(line);
+        }
     }
 }
