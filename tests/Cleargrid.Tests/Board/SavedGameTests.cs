@@ -46,6 +46,8 @@ public sealed class SavedGameTests : IDisposable
         { "board shorter than 64", store => store.SetString("listSlots", Slots(63, spriteID: 0)) },
         { "board colour outside the list", store => store.SetString("listSlots", Slots(64, spriteID: 10)) },
         { "board record without a position", store => store.SetString("listSlots", "[" + string.Join(',', Enumerable.Repeat("{\"isActive\":false}", 64)) + "]") },
+        { "board record without a colour", store => store.SetString("listSlots", Slots(64, spriteID: 0).Replace(",\"spriteID\":0}", "}", StringComparison.Ordinal)) },
+        { "board record without its state", store => store.SetString("listSlots", Slots(64, spriteID: 0).Replace("\"isActive\":true,", "", StringComparison.Ordinal)) },
         { "board not a list", store => store.SetString("listSlots", "{}") },
         { "board is null", store => store.SetString("listSlots", "null") },
     };

@@ -122,7 +122,8 @@ public sealed class SavedGameFuzzTests
         try
         {
             return JToken.Parse(store.GetString(SavedGame.SlotsKey, "[]")) is JArray cells && cells.Count >= Cells
-                ? cells.Take(Cells).Count(cell => cell is JObject record && (bool?)record["isActive"] == true && (int?)record["spriteID"] is >= 0)
+                && cells.Take(Cells).All(cell => cell is JObject record && record["isActive"] is not null && record["spriteID"] is not null)
+                ? cells.Take(Cells).Count(cell => (bool?)cell["isActive"] == true && (int?)cell["spriteID"] is >= 0)
                 : null;
         }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
