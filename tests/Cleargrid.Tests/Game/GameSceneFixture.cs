@@ -31,7 +31,8 @@ public sealed class GameSceneFixture : IDisposable
 
     private readonly TestRun _run;
 
-    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null, GameSettings? settings = null, AdSimulation? ads = null)
+    /// <param name="folder">A data folder of the test's own (kept afterwards); none makes a temporary one.</param>
+    public GameSceneFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 5, bool skipAppearance = true, Action<Runtime>? beforeGame = null, GameSettings? settings = null, AdSimulation? ads = null, string? folder = null)
     {
         Random = new SwitchableRandom(seed);
         _run = new TestRun(
@@ -41,7 +42,8 @@ public sealed class GameSceneFixture : IDisposable
             {
                 store.SetInt("tutorial", 1);
                 prepareStore?.Invoke(store);
-            });
+            },
+            folder: folder);
         if (skipAppearance)
         {
             // Most tests want the board at full size at once, as every board after the first of a run.

@@ -11,7 +11,6 @@ using Cleargrid.Shared;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Game;
-using Cleargrid.Lab.Play;
 using Cleargrid.Presentation;
 using Cleargrid.Tests.App.Automation;
 
@@ -48,19 +47,18 @@ public sealed class LongPlayTests
         var continues = 0;
         var largestPool = 0;
         long heapAfterWarmUp = 0;
-        var bot = new GreedyBot();
-        var tray = new TrayShape?[GameManager.TraySize];
         for (var move = 0; move < moves;)
         {
             Assert.True(log.Errors.Count == 0, $"move {move}: {string.Join("\n", log.Errors)}");
             var pool = runtime.FindFirst<NodePool>();
             largestPool = Math.Max(largestPool, pool?.InstanceCount ?? 0);
             var manager = runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException($"move {move}: no game scene");
-            if (manager.isPlaying && !manager.IsMovesOver && bot.Choose(Cells(manager), Tray(manager, tray)) is { } drop)
+            if (BotMoves.Next(manager) is { } drag)
             {
-                var held = manager.listDrags[drop.Piece].shape;
-                ScriptRunner.Play(runtime, $"drag {drop.Piece} {drop.Column} {drop.Row}");
-                Assert.False(ReferenceEquals(held, manager.listDrags[drop.Piece].shape), $"move {move}: the game refused the bot's drop {drop}");
+                // Every placed block scores: a drop the game refused would leave the score as it was.
+                var score = manager.Score;
+                ScriptRunner.Play(runtime, drag);
+                Assert.True(manager.Score > score, $"move {move}: the game refused the bot's {drag}");
                 move++;
                 if (move == moves / 20)
                 {
@@ -106,28 +104,6 @@ public sealed class LongPlayTests
         {
             File.WriteAllText(report, Json.Write(new { moves, games, continues, largestPool, heapAfterWarmUp, heapAtEnd }));
         }
-    }
-
-    private static ulong Cells(GameManager manager)
-    {
-        var cells = 0UL;
-        var slots = manager.table!.listSlots;
-        for (var i = 0; i < slots.Count; i++)
-        {
-            cells |= slots[i].IsHasBlock() ? 1UL << i : 0UL;
-        }
-
-        return cells;
-    }
-
-    private static TrayShape?[] Tray(GameManager manager, TrayShape?[] tray)
-    {
-        for (var p = 0; p < tray.Length; p++)
-        {
-            tray[p] = manager.listDrags[p].shape?.map is { } map ? TrayShape.Of(map) : null;
-        }
-
-        return tray;
     }
 
     /// <summary>Pool instances out on loan but for the backdrop's balls, which rise all the time.</summary>

@@ -6,7 +6,6 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
-using Cleargrid.Lab.Play;
 using Cleargrid.Pieces;
 using Cleargrid.Shared;
 using Cleargrid.Tests.App.Automation;
@@ -66,16 +65,9 @@ public sealed class SavedGameFuzzTests
             }
 
             // The restored position plays: a few of the bot's drops go through the pointer path.
-            var bot = new GreedyBot();
-            for (var move = 0; move < 3 && manager.isPlaying && !manager.IsMovesOver; move++)
+            for (var move = 0; move < 3 && BotMoves.Next(manager) is { } drag; move++)
             {
-                var tray = manager.listDrags.Select(piece => piece.shape?.map is { } map ? TrayShape.Of(map) : (TrayShape?)null).ToArray();
-                if (bot.Choose(BoardBits(manager), tray) is not { } drop)
-                {
-                    break;
-                }
-
-                ScriptRunner.Play(runtime, $"drag {drop.Piece} {drop.Column} {drop.Row}");
+                ScriptRunner.Play(runtime, drag);
             }
 
             runtime.NotifyQuit();
@@ -130,18 +122,6 @@ public sealed class SavedGameFuzzTests
         {
             return null;
         }
-    }
-
-    private static ulong BoardBits(GameManager manager)
-    {
-        var cells = 0UL;
-        var slots = manager.table!.listSlots;
-        for (var i = 0; i < slots.Count; i++)
-        {
-            cells |= slots[i].IsHasBlock() ? 1UL << i : 0UL;
-        }
-
-        return cells;
     }
 
     private static bool IsSavedGameKey(string key) =>
