@@ -28,7 +28,7 @@ public static class PopupCard
         return node;
     }
 
-    /// <summary>A card of <paramref name="height"/> with its shadow, edge and face, and <paramref name="title"/> near its top.</summary>
+    /// <summary>A card of <paramref name="height"/> with its shadow, edge and face in one picture, and <paramref name="title"/> near its top.</summary>
     public static Node Build(Node veil, SpriteArt art, float height, string title)
     {
         ArgumentNullException.ThrowIfNull(veil);
@@ -38,10 +38,22 @@ public static class PopupCard
         var pop = card.Add<PopIn>();
         pop.From = 0.86f;
         pop.Seconds = 0.35f;
-        SceneKit.Image(card, "card-shadow", art.Panel, Palette.Shadow.WithAlpha(0.55f), new Vector2(0f, -18f), new Vector2(Width + 4f, height));
-        SceneKit.Image(card, "card-edge", art.Panel, Edge, Vector2.Zero, new Vector2(Width, height));
-        SceneKit.Image(card, "card-face", art.Panel, Face, Vector2.Zero, new Vector2(Width - 20f, height - 20f));
+        var picture = veil.Runtime.Services.GetOrAdd(() => new CardPicture()).Sprite;
+        var spread = CardPainter.ShadowSpread;
+        var drop = CardPainter.ShadowDrop;
+        SceneKit.Image(card, "card-picture", picture, Rgba.White, new Vector2(0f, -drop / 2f), new Vector2(Width + (2f * spread), height + drop));
         SceneKit.Label(card, "title", title, 84f, Palette.Text, new Vector2(0f, (height / 2f) - 110f), new Vector2(800f, 110f));
         return card;
+    }
+
+    /// <summary>The shadow, edge and face of every card, painted once a run into one picture.</summary>
+    private sealed class CardPicture
+    {
+        public Sprite Sprite { get; } = new(
+            "card",
+            CardPainter.Size,
+            CardPainter.Size,
+            static (pixels, w, h) => CardPainter.Paint(pixels, w, h, Palette.Shadow.WithAlpha(0.55f), Edge, Face),
+            border: CardPainter.Border);
     }
 }
