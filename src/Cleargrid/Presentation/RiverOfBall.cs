@@ -27,7 +27,8 @@ public sealed class RiverOfBall : Behavior
     /// <summary>The most balls on their way at once: the two of an enabling, and one every 0.5 s for the slowest rise.</summary>
     public static readonly int MostBallsAlive = 2 + (int)MathF.Ceiling(RiseSeconds(0.1f) / 0.5f);
 
-    private readonly List<Rise> _rising = new(MostBallsAlive);
+    // Sized when it first runs: a scene that never shows it (a lab game) pays nothing for it.
+    private readonly List<Rise> _rising = [];
 
     /// <summary>The pool template of one ball: a node with a <see cref="UiImage"/>.</summary>
     public string? templateBall;
@@ -109,6 +110,7 @@ public sealed class RiverOfBall : Behavior
             }
         }
 
+        _rising.EnsureCapacity(MostBallsAlive);
         Node.ReserveChildren(MostBallsAlive);
         Pool.Prepare(templateBall ?? throw new InvalidOperationException($"{this} has no templateBall"), MostBallsAlive);
         CreateRandomBall(-500f);
