@@ -75,7 +75,7 @@ internal sealed class TextureCache : IDisposable
 
     // Nine-slice sprites are drawn at about their own size; the others may shrink, and need their smaller sizes.
     internal static TexturePixels Paint(Sprite sprite) =>
-        TexturePixels.Make(sprite.Pixels, sprite.Width, sprite.Height, mipmaps: sprite.Border == 0 && !sprite.DrawnLarger);
+        TexturePixels.Paint(sprite, mipmaps: sprite.Border == 0 && !sprite.DrawnLarger);
 
     public static unsafe Texture2D Upload(TexturePixels pixels)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Cleargrid.Engine.Graphics;
 
 namespace Cleargrid.Desktop.Rendering;
 
@@ -46,27 +47,19 @@ internal sealed unsafe class TexturePixels : IDisposable
             throw new ArgumentException($"expected {width} x {height} pixels of 2 or 4 channels", nameof(straight));
         }
 
-        var levels = mipmaps ? LevelCount(width, height) : 1;
-        var total = 0;
-        for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            total += w * h * channels;
-        }
+        var pixels = Allocate(width, height, mipmaps, channels);
+        straight.CopyTo(pixels.Data);
+        pixels.Finish();
+        return pixels;
+    }
 
-        var pixels = new TexturePixels(total, width, height, levels, channels);
-        var data = pixels.Data;
-        Premultiply(straight, data, channels);
-        var offset = 0;
-        for (int level = 1, w = width, h = height; level < levels; level++)
-        {
-            var size = w * h * channels;
-            var smallerW = Math.Max(1, w / 2);
-            var smallerH = Math.Max(1, h / 2);
-            Halve(data.Slice(offset, size), w, h, data.Slice(offset + size, smallerW * smallerH * channels), smallerW, smallerH, channels);
-            offset += size;
-            (w, h) = (smallerW, smallerH);
-        }
-
+    /// <summary>Paints <paramref name="sprite"/> straight into the texture's memory: no copy of it is kept anywhere else.</summary>
+    public static TexturePixels Paint(Sprite sprite, bool mipmaps)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var pixels = Allocate(sprite.Width, sprite.Height, mipmaps, channels: 4);
+        sprite.PaintInto(pixels.Data[..(sprite.Width * sprite.Height * 4)]);
+        pixels.Finish();
         return pixels;
     }
 
@@ -74,6 +67,36 @@ internal sealed unsafe class TexturePixels : IDisposable
     {
         Free();
         GC.SuppressFinalize(this);
+    }
+
+    private static TexturePixels Allocate(int width, int height, bool mipmaps, int channels)
+    {
+        var levels = mipmaps ? LevelCount(width, height) : 1;
+        var total = 0;
+        for (int level = 0, w = width, h = height; level < levels; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += w * h * channels;
+        }
+
+        return new TexturePixels(total, width, height, levels, channels);
+    }
+
+    /// <summary>Premultiplies the first level in place, then makes each smaller one from the one before.</summary>
+    private void Finish()
+    {
+        var data = Data;
+        var size = Width * Height * Channels;
+        Premultiply(data[..size], Channels);
+        var offset = 0;
+        for (int level = 1, w = Width, h = Height; level < Levels; level++)
+        {
+            size = w * h * Channels;
+            var smallerW = Math.Max(1, w / 2);
+            var smallerH = Math.Max(1, h / 2);
+            Halve(data.Slice(offset, size), w, h, data.Slice(offset + size, smallerW * smallerH * Channels), smallerW, smallerH, Channels);
+            offset += size;
+            (w, h) = (smallerW, smallerH);
+        }
     }
 
     /// <summary>Levels down to 1 × 1, the last one the texture needs to be complete.</summary>
@@ -85,17 +108,15 @@ internal sealed unsafe class TexturePixels : IDisposable
         _data = null;
     }
 
-    private static void Premultiply(ReadOnlySpan<byte> straight, Span<byte> target, int channels)
+    private static void Premultiply(Span<byte> pixels, int channels)
     {
-        for (var i = 0; i < straight.Length; i += channels)
+        for (var i = 0; i < pixels.Length; i += channels)
         {
-            var alpha = straight[i + channels - 1];
+            var alpha = pixels[i + channels - 1];
             for (var channel = 0; channel < channels - 1; channel++)
             {
-                target[i + channel] = (byte)(((straight[i + channel] * alpha) + 127) / 255);
+                pixels[i + channel] = (byte)(((pixels[i + channel] * alpha) + 127) / 255);
             }
-
-            target[i + channels - 1] = alpha;
         }
     }
 

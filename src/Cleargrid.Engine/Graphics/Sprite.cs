@@ -57,5 +57,27 @@ public sealed class Sprite
         }
     }
 
+    /// <summary>
+    /// Paints the picture into <paramref name="target"/> (Width x Height RGBA, straight alpha) without keeping a copy,
+    /// for a renderer that holds the pixels itself.
+    /// </summary>
+    public void PaintInto(Span<byte> target)
+    {
+        if (target.Length != Width * Height * 4)
+        {
+            throw new ArgumentException($"expected {Width} x {Height} RGBA pixels", nameof(target));
+        }
+
+        if (_pixels is not null)
+        {
+            _pixels.CopyTo(target);
+            return;
+        }
+
+        // Painters may leave pixels untouched, as they would be in a new array.
+        target.Clear();
+        _paint(target, Width, Height);
+    }
+
     public override string ToString() => Name;
 }
