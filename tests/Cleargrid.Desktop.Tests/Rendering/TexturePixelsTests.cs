@@ -1,4 +1,5 @@
 using Cleargrid.Desktop.Rendering;
+using Cleargrid.Engine.Graphics;
 
 namespace Cleargrid.Desktop.Tests.Rendering;
 
@@ -31,5 +32,29 @@ public sealed class TexturePixelsTests
         Assert.Equal(levels, pixels.Levels);
         Assert.Equal(bytes, pixels.Data.Length);
         Assert.Equal(width * height * 4, unshrunk.Data.Length);
+    }
+
+    [Fact]
+    public void A_sprite_painted_straight_into_texture_memory_comes_out_as_from_its_pixels_and_keeps_no_copy()
+    {
+        var paints = 0;
+
+        // Leaves its last pixel untouched: the texture's fresh memory must read as clear there, as a new array does.
+        var sprite = new Sprite("test", 3, 2, (pixels, _, _) =>
+        {
+            paints++;
+            for (var i = 0; i < pixels.Length - 4; i++)
+            {
+                pixels[i] = (byte)(40 + (i * 9));
+            }
+        });
+
+        using var painted = TexturePixels.Paint(sprite, mipmaps: true);
+        Assert.Equal(1, paints);
+        using var fromPixels = TexturePixels.Make(sprite.Pixels, 3, 2, mipmaps: true);
+
+        Assert.Equal(2, paints);
+        Assert.Equal(fromPixels.Data.ToArray(), painted.Data.ToArray());
+        Assert.Equal([0, 0, 0, 0], painted.Data[20..24].ToArray());
     }
 }
