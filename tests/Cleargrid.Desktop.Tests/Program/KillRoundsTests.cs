@@ -17,6 +17,9 @@ public sealed class KillRoundsTests : IDisposable
 {
     public const string RoundsVariable = "CLEARGRID_KILL_ROUNDS";
 
+    /// <summary>A file the soak script names, to which each test appends one line of its figures.</summary>
+    public const string ReportVariable = "CLEARGRID_SOAK_REPORT";
+
     private const int CyclesPerRound = 40;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("cleargrid-kills-").FullName;
@@ -37,6 +40,8 @@ public sealed class KillRoundsTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
         var bestSaved = 0;
         var restoredGames = 0;
+        var replays = 0;
+        var cutLines = 0;
         for (var round = 0; round < rounds; round++)
         {
             var before = Path.Combine(_folder, $"round-{round}-before");
@@ -77,18 +82,20 @@ public sealed class KillRoundsTests : IDisposable
             {
                 // Killed after the save of a move and before its report: the same run played to its end from the
                 // same folder shows that move.
+                replays++;
                 var next = Replay(round, before, script, seed, reported);
                 Assert.True(
                     next is not null && IsAmongTheLast(restored, [.. reported, next]),
                     $"round {round}: the restart shows a position the program had not reached: {Brief(restored)}\nthe last reports:\n{string.Join("\n", reported.TakeLast(4).Select(Brief))}\nthe replay's next: {(next is null ? "none" : Brief(next))}");
             }
 
-            AssertAnalyticsLinesWhole(round);
+            cutLines = AssertAnalyticsLinesWhole(round);
         }
 
         Assert.DoesNotContain(Directory.EnumerateFiles(Data), name => name.Contains(".corrupt-", StringComparison.Ordinal));
         Assert.True(bestSaved > 0, "no game came to its end, so no best score was ever saved");
         Assert.True(restoredGames > 0, "no restart restored a game in play");
+        Report($"{rounds} rounds of play: {restoredGames} restarts restored a game in play, {rounds - restoredGames} a new one, {replays} needed the replay, {cutLines} analytics lines cut short and skipped");
     }
 
     [Fact]
@@ -101,34 +108,68 @@ public sealed class KillRoundsTests : IDisposable
         var served = new List<string>();
         var round = 0;
         using var server = new TinyHttpServer(_ => TinyHttpServer.Json(served[round]));
-        var seenWhole = 0;
+        int kept = 0, old = 0, none = 0, inside = 0;
         for (; round < rounds; round++)
         {
-            // A long value makes the write long enough for some kills to land inside it.
+            // A long value (the answer stays under the 1 MiB limit) makes the write long enough for some kills to land inside it.
             var table = "[{'weight':[" + string.Join(',', Enumerable.Range(0, 13).Select(_ => random.Range(1, 9))) + "],'score':100000}]";
-            served.Add(Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { ["Puzzle_config"] = table, ["padding"] = new string('x', 200_000 + round) }));
+            served.Add(Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { ["Puzzle_config"] = table, ["padding"] = new string('x', 900_000 + round) }));
             var asked = server.Paths.Count;
+            var temporary = Path.Combine(Data, RemoteConfigFile + ".tmp");
+            File.Delete(temporary);
             using (var child = Start(_folder, "--headless", "--seed", "5", "--frames", "100000", "--config-url", server.Url().ToString(), "--data-dir", Data))
             {
+                // Every other round the kill waits for the write to begin, the others fall anywhere after the request.
                 WaitFor(() => server.Paths.Count > asked || child.HasExited, child);
-                Thread.SpinWait(random.Range(0, 20_000_000));
+                var guard = Stopwatch.StartNew();
+                while (round % 2 == 0 && !File.Exists(temporary) && !child.HasExited && guard.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    Thread.SpinWait(100);
+                }
+
+                Thread.SpinWait(random.Range(0, round % 2 == 0 ? 20_000 : 1_000_000));
                 child.Kill();
                 child.WaitForExit();
             }
 
-            var kept = Path.Combine(Data, "remote-config.json");
-            if (File.Exists(kept))
+            // A temporary file left: the kill fell inside the write.
+            var file = Path.Combine(Data, RemoteConfigFile);
+            inside += File.Exists(temporary) ? 1 : 0;
+            if (!File.Exists(file))
             {
-                var text = File.ReadAllText(kept);
-                Assert.True(served.Any(body => JToken.DeepEquals(JObject.Parse(body), JObject.Parse(text))), $"round {round}: remote-config.json holds what was never served");
-                seenWhole++;
+                none++;
+            }
+            else
+            {
+                var text = JObject.Parse(File.ReadAllText(file));
+                var which = served.FindIndex(body => JToken.DeepEquals(JObject.Parse(body), text));
+                Assert.True(which >= 0, $"round {round}: {RemoteConfigFile} holds what was never served");
+                if (which == round)
+                {
+                    kept++;
+                }
+                else
+                {
+                    old++;
+                }
             }
 
             var restored = Restart(round);
             Assert.Equal("Game", (string?)restored["scene"]);
         }
 
-        Assert.True(seenWhole > 0, "no round got as far as keeping the fetched values");
+        Assert.True(kept > 0, "no round got as far as keeping the fetched values");
+        Report($"{rounds} rounds killed around the write of {RemoteConfigFile}: {inside} inside it; the restart found the new file {kept} times, the one before {old}, none yet {none}");
+    }
+
+    private const string RemoteConfigFile = "remote-config.json";
+
+    private static void Report(string line)
+    {
+        if (Environment.GetEnvironmentVariable(ReportVariable) is { Length: > 0 } path)
+        {
+            File.AppendAllText(path, line + "\n");
+        }
     }
 
     private JObject Restart(int round)
@@ -137,7 +178,7 @@ public sealed class KillRoundsTests : IDisposable
         var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "7", "--frames", "3", "--data-dir", Data, "--dump-state", restored);
         Assert.True(exitCode == 0, $"round {round}: the restart failed:\n{errors}");
         Assert.DoesNotContain("prefs.json", ErrorLines(errors));
-        Assert.DoesNotContain("remote-config.json", ErrorLines(errors));
+        Assert.DoesNotContain(RemoteConfigFile, ErrorLines(errors));
         Assert.DoesNotContain("saved game", ErrorLines(errors));
         var state = JObject.Parse(File.ReadAllText(restored));
         Assert.Equal("Game", (string?)state["scene"]);
@@ -224,7 +265,8 @@ public sealed class KillRoundsTests : IDisposable
     /// Every line of analytics.jsonl is a whole event but for lines that a kill cut short, and those stay on their
     /// own: the restart's events, last in the file, are whole.
     /// </summary>
-    private void AssertAnalyticsLinesWhole(int round)
+    /// <returns>How many lines the kills have cut short so far.</returns>
+    private int AssertAnalyticsLinesWhole(int round)
     {
         var lines = File.ReadAllLines(Path.Combine(Data, "analytics.jsonl"));
         Assert.True(lines.Length >= 5, $"round {round}: the restart wrote no start events");
@@ -233,10 +275,13 @@ public sealed class KillRoundsTests : IDisposable
             Assert.True(Parses(line), $"round {round}: the restart's event '{line}' is not whole");
         }
 
-        foreach (var line in lines.Where(line => !Parses(line)))
+        var cut = lines.Where(line => !Parses(line)).ToList();
+        foreach (var line in cut)
         {
             Assert.True(line.StartsWith('{') && !line.EndsWith('}'), $"round {round}: '{line}' is neither an event nor the start of one");
         }
+
+        return cut.Count;
 
         static bool Parses(string line)
         {
