@@ -35,37 +35,21 @@ public sealed class RemoteInputFuzzTests
     }
 
     [Fuzz(1000, Arbitrary = [typeof(Inputs)])]
-    public void Any_kept_remote_config_json_is_served_whole_or_left_out_with_one_log_line_and_is_never_rewritten(Body body)
-    {
-        var folder = Directory.CreateTempSubdirectory("cleargrid-keptfuzz-").FullName;
-        try
+    public void Any_kept_remote_config_json_is_served_whole_or_left_out_with_one_log_line_and_is_never_rewritten(Body body) =>
+        InFolderWith(HttpRemoteConfig.FileName, body.Bytes, folder =>
         {
-            var path = Path.Combine(folder, HttpRemoteConfig.FileName);
-            File.WriteAllBytes(path, body.Bytes);
             var log = new MemoryLog();
             using var config = new HttpRemoteConfig(address: null, folder, log);
             config.UseDefaults(s_keys.ToDictionary(key => key, _ => DefaultValue));
 
             AssertServedFrom(config, !log.HasErrors, body.Bytes, log);
-            Assert.Equal(body.Bytes, File.ReadAllBytes(path));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+        });
 
     [Fuzz(1000, Arbitrary = [typeof(Inputs)])]
-    public void Any_settings_json_gives_settings_whose_values_it_holds_or_the_defaults(Body body)
-    {
-        var folder = Directory.CreateTempSubdirectory("cleargrid-settingsfuzz-").FullName;
-        try
+    public void Any_settings_json_gives_settings_whose_values_it_holds_or_the_defaults(Body body) =>
+        InFolderWith(SettingsFile.FileName, body.Bytes, folder =>
         {
-            var path = Path.Combine(folder, SettingsFile.FileName);
-            File.WriteAllBytes(path, body.Bytes);
-            var log = new MemoryLog();
-
-            var settings = SettingsFile.Read(folder, log);
+            var settings = SettingsFile.Read(folder, new MemoryLog());
 
             var text = Encoding.UTF8.GetString(body.Bytes);
             Assert.True(settings.RemoteConfigUrl is null || HttpRemoteConfig.IsWebAddress(settings.RemoteConfigUrl), $"address {settings.RemoteConfigUrl}");
@@ -76,8 +60,18 @@ public sealed class RemoteInputFuzzTests
                 Assert.NotNull(value);
                 Assert.True(value == fallback || Holds(text, value), $"the identifier '{value}' is not in the file");
             }
+        });
 
-            Assert.Equal(body.Bytes, File.ReadAllBytes(path));
+    /// <summary>Runs <paramref name="check"/> on a temporary data folder holding the file, which must come out unchanged.</summary>
+    private static void InFolderWith(string fileName, byte[] bytes, Action<string> check)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-filefuzz-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, fileName);
+            File.WriteAllBytes(path, bytes);
+            check(folder);
+            Assert.Equal(bytes, File.ReadAllBytes(path));
         }
         finally
         {
