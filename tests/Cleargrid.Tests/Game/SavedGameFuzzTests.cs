@@ -38,6 +38,21 @@ public sealed class SavedGameFuzzTests
             var log = new MemoryLog();
             var store = new FileKeyValueStore(folder, log);
             var before = store.Keys.ToDictionary(key => key, key => Describe(store, key));
+
+            // The saved game as it was read: a restored position with no move left deletes it from the store.
+            var saved = new MemoryKeyValueStore();
+            foreach (var key in store.Keys)
+            {
+                if (store.GetString(key, NotAString) is var text && text != NotAString)
+                {
+                    saved.SetString(key, text);
+                }
+                else
+                {
+                    saved.SetInt(key, store.GetInt(key));
+                }
+            }
+
             var runtime = GameApp.Start(store, new SeededRandom(9), log, new GameSettings { DataFolder = folder }, GameFixture.NoAds);
             for (var frame = 0; frame < 10 && runtime.SceneName is not (Scenes.Game or Scenes.Tut); frame++)
             {
@@ -55,7 +70,7 @@ public sealed class SavedGameFuzzTests
             Assert.NotNull(manager);
             Assert.All(manager.listDrags, piece => Assert.NotNull(piece.shape));
             var state = StateDump.Capture(runtime);
-            AssertWholeOrFresh(store, before, state);
+            AssertWholeOrFresh(saved, state);
 
             // Every stored value but the saved game's own (which play rewrites) and the best (which a restored
             // score may raise) is as it was.
@@ -80,7 +95,7 @@ public sealed class SavedGameFuzzTests
     }
 
     /// <summary>Either nothing of the saved game shows, or its board, its score and its pieces all do.</summary>
-    private static void AssertWholeOrFresh(FileKeyValueStore store, Dictionary<string, string> before, GameState state)
+    private static void AssertWholeOrFresh(IKeyValueStore store, GameState state)
     {
         var blocks = state.board!.Sum(row => row.Count(cell => cell != '.'));
         var savedCells = SavedBlocks(store);
@@ -91,7 +106,7 @@ public sealed class SavedGameFuzzTests
         }
 
         Assert.True(savedCells == blocks, $"the board shows {blocks} blocks, the saved game has {savedCells?.ToString(CultureInfo.InvariantCulture) ?? "no whole board"}");
-        var score = before.GetValueOrDefault(SavedGame.ScoreKey, "absent");
+        var score = Describe(store, SavedGame.ScoreKey);
         Assert.True(score == "absent" ? state.score == 0 : score == $"int {state.score}", $"the score shown is {state.score}, the saved one {score}");
         for (var i = 0; i < GameManager.TraySize; i++)
         {
@@ -104,7 +119,7 @@ public sealed class SavedGameFuzzTests
     }
 
     /// <summary>The blocks the saved board holds (none when the save has no board), or null when it holds no whole board.</summary>
-    private static int? SavedBlocks(FileKeyValueStore store)
+    private static int? SavedBlocks(IKeyValueStore store)
     {
         if (!store.HasKey(SavedGame.SlotsKey))
         {
