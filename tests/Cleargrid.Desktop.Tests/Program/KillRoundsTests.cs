@@ -119,15 +119,21 @@ public sealed class KillRoundsTests : IDisposable
             File.Delete(temporary);
             using (var child = Start(_folder, "--headless", "--seed", "5", "--frames", "100000", "--config-url", server.Url().ToString(), "--data-dir", Data))
             {
-                // Every other round the kill waits for the write to begin, the others fall anywhere after the request.
+                // A third of the rounds kill once the write has begun, a third anywhere after the request, and a
+                // third once this round's values are kept, so every kind of moment comes up whatever the load.
                 WaitFor(() => server.Paths.Count > asked || child.HasExited, child);
                 var guard = Stopwatch.StartNew();
-                while (round % 2 == 0 && !File.Exists(temporary) && !child.HasExited && guard.Elapsed < TimeSpan.FromSeconds(60))
+                while (round % 3 == 0 && !File.Exists(temporary) && !child.HasExited && guard.Elapsed < TimeSpan.FromSeconds(60))
                 {
                     Thread.SpinWait(100);
                 }
 
-                Thread.SpinWait(random.Range(0, round % 2 == 0 ? 20_000 : 1_000_000));
+                if (round % 3 == 2)
+                {
+                    WaitFor(() => Holds(Path.Combine(Data, RemoteConfigFile), served[round]) || child.HasExited, child);
+                }
+
+                Thread.SpinWait(random.Range(0, round % 3 == 0 ? 20_000 : 1_000_000));
                 child.Kill();
                 child.WaitForExit();
             }
@@ -163,6 +169,19 @@ public sealed class KillRoundsTests : IDisposable
     }
 
     private const string RemoteConfigFile = "remote-config.json";
+
+    /// <summary>Whether the file is in place and holds the values of <paramref name="body"/>.</summary>
+    private static bool Holds(string path, string body)
+    {
+        try
+        {
+            return File.Exists(path) && JToken.DeepEquals(JObject.Parse(File.ReadAllText(path)), JObject.Parse(body));
+        }
+        catch (Exception e) when (e is IOException or JsonReaderException)
+        {
+            return false;
+        }
+    }
 
     private static void Report(string line)
     {
