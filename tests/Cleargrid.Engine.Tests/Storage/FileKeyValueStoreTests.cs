@@ -78,7 +78,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(UnreadableFiles))]
+    [MemberData(nameof(UnreadableFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_that_is_not_one_JSON_object_is_moved_aside_whole_and_the_store_starts_empty(string what, byte[] bytes)
     {
         File.WriteAllBytes(PrefsPath, bytes);
