@@ -143,29 +143,15 @@ public sealed class SoundRecordingTests
         return loudest;
     }
 
-    /// <summary>The strongest frequency from 200 Hz to 1.5 kHz, in steps of 2 Hz.</summary>
+    /// <summary>The strongest frequency from 200 Hz to 1.5 kHz.</summary>
     private static double Pitch(ReadOnlySpan<short> samples)
     {
-        var best = (Hz: 0.0, Power: -1.0);
-        for (var hz = 200.0; hz <= 1500.0; hz += 2.0)
+        var stretch = new double[samples.Length];
+        for (var i = 0; i < samples.Length; i++)
         {
-            var coefficient = 2 * Math.Cos(2 * Math.PI * hz / MonitorRecorder.SampleRate);
-            double s1 = 0, s2 = 0;
-            for (var i = 0; i < samples.Length; i++)
-            {
-                var hann = 0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (samples.Length - 1)));
-                var s0 = (samples[i] * hann) + (coefficient * s1) - s2;
-                s2 = s1;
-                s1 = s0;
-            }
-
-            var power = (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
-            if (power > best.Power)
-            {
-                best = (hz, power);
-            }
+            stretch[i] = samples[i];
         }
 
-        return best.Hz;
+        return Spectrum.StrongestHz(stretch, MonitorRecorder.SampleRate, 200.0, 1500.0);
     }
 }

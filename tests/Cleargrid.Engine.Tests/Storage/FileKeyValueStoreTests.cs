@@ -198,7 +198,7 @@ public sealed class FileKeyValueStoreTests : IDisposable
                 File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
                 break;
             case "pipe":
-                Assert.Equal(0, SpecialFiles.MakePipe(PrefsPath));
+                OddFiles.Make(OddFiles.Pipe, PrefsPath);
                 break;
             default:
                 File.CreateSymbolicLink(PrefsPath, "/dev/zero");

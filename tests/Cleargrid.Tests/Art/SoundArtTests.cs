@@ -134,38 +134,18 @@ public sealed class SoundArtTests
         return (float)Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>The strongest frequency of a stretch of a clip, scanned from 50 Hz to 2.5 kHz in steps of 2 Hz.</summary>
+    /// <summary>The strongest frequency of a stretch of a clip, from 50 Hz to 2.5 kHz.</summary>
     private static double Pitch(AudioClip clip, double from, double to)
     {
         var samples = clip.Samples;
         var first = (int)(from * clip.SampleRate);
         var count = Math.Min(samples.Length, (int)(to * clip.SampleRate)) - first;
-        var windowed = new double[count];
+        var stretch = new double[count];
         for (var i = 0; i < count; i++)
         {
-            windowed[i] = samples[first + i] * (0.5 - (0.5 * Math.Cos(2 * Math.PI * i / (count - 1))));
+            stretch[i] = samples[first + i];
         }
 
-        var best = (Hz: 0.0, Power: -1.0);
-        for (var hz = 50.0; hz <= 2500.0; hz += 2.0)
-        {
-            // Goertzel's recurrence over the Hann-windowed stretch: the power at one frequency.
-            var coefficient = 2 * Math.Cos(2 * Math.PI * hz / clip.SampleRate);
-            double s1 = 0, s2 = 0;
-            foreach (var sample in windowed)
-            {
-                var s0 = sample + (coefficient * s1) - s2;
-                s2 = s1;
-                s1 = s0;
-            }
-
-            var power = (s1 * s1) + (s2 * s2) - (coefficient * s1 * s2);
-            if (power > best.Power)
-            {
-                best = (hz, power);
-            }
-        }
-
-        return best.Hz;
+        return Spectrum.StrongestHz(stretch, clip.SampleRate, 50.0, 2500.0);
     }
 }

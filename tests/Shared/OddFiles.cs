@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Cleargrid.Tests;
+namespace Cleargrid.Testing;
 
 /// <summary>The entries a data folder can hold by mistake in place of a small file, and a guard against reading one forever.</summary>
-internal static class OddFiles
+public static class OddFiles
 {
     public const string Folder = "folder";
     public const string Pipe = "pipe";
