@@ -11,9 +11,8 @@ namespace Cleargrid.Art;
 public static class BackdropPainter
 {
     /// <summary>Paints the canvas rectangle of <paramref name="area"/> (centred on the origin, y up) into the picture.</summary>
-    public static void Paint(Span<byte> pixels, int width, int height, Vector2 area, Rgba baseColor, IReadOnlyList<SoftLight> lights)
+    public static void Paint(Span<byte> pixels, int width, int height, Vector2 area, Rgba baseColor, ReadOnlySpan<SoftLight> lights)
     {
-        ArgumentNullException.ThrowIfNull(lights);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
