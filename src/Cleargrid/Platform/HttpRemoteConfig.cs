@@ -34,7 +34,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _timeLimit;
     private readonly int _maxBytes;
-    private readonly HttpClient _http;
+    private readonly Connection? _connection;
     private readonly Lock _gate = new();
 
     private Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
@@ -55,7 +55,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         _clock = clock ?? TimeProvider.System;
         _timeLimit = timeLimit ?? DefaultTimeLimit;
         _maxBytes = maxBytes;
-        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+        _connection = address is null ? null : new Connection();
         LoadActivated();
     }
 
@@ -176,19 +176,24 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose() => _connection?.Dispose();
 
     /// <summary>The values of an object of strings, or null with the failure reason (and a throttle end for a 429).</summary>
-    private async Task<(Dictionary<string, string>? Values, FetchFailure Reason, DateTimeOffset? ThrottledUntil)> FetchValues()
+    private Task<(Dictionary<string, string>? Values, FetchFailure Reason, DateTimeOffset? ThrottledUntil)> FetchValues()
     {
         if (_address is null)
         {
             _log.Info("no remote configuration address is set; nothing fetched");
-            return (null, FetchFailure.Error, null);
+            return Task.FromResult<(Dictionary<string, string>?, FetchFailure, DateTimeOffset?)>((null, FetchFailure.Error, null));
         }
 
+        // A method of its own, so that a run with no address never loads the client's code.
+        return Download(_address);
+    }
+
+    private async Task<(Dictionary<string, string>? Values, FetchFailure Reason, DateTimeOffset? ThrottledUntil)> Download(Uri address)
+    {
         using var limit = new CancellationTokenSource(_timeLimit);
-        var address = _address;
         try
         {
             for (var hop = 0; ; hop++)
@@ -198,7 +203,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                     return Fail(hop == 0 ? "is not an http or https address" : $"redirected to {address.Scheme}:, which is neither http nor https");
                 }
 
-                using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                using var response = await _connection!.Client.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 var status = (int)response.StatusCode;
                 if (status is >= 300 and < 400 && response.Headers.Location is { } location)
                 {
@@ -369,5 +374,16 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         {
             _log.Error($"{_filePath} {problem}; starting without its values");
         }
+    }
+
+    /// <summary>
+    /// The HTTP client, made only when there is somewhere to fetch from and kept in a class of its own: loading the
+    /// client's code alone costs a run more than a megabyte of memory.
+    /// </summary>
+    private sealed class Connection : IDisposable
+    {
+        public HttpClient Client { get; } = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
+
+        public void Dispose() => Client.Dispose();
     }
 }
