@@ -106,12 +106,24 @@ internal static class BareRun
         }
     }
 
-    // The game's own textures: premultiplied, and with their smaller sizes where the game makes them, so that both
-    // sample alike and only the drawing differs.
-    private static Texture2D Upload(Sprite sprite)
+    // The game's own pictures: premultiplied, and with their smaller sizes where the game makes them, so that both
+    // sample alike and only the drawing differs; uploaded as the window library does it.
+    private static unsafe Texture2D Upload(Sprite sprite)
     {
         using var pixels = TextureCache.Paint(sprite);
-        return TextureCache.Upload(pixels);
+        fixed (byte* data = pixels.Data)
+        {
+            var texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, PixelFormat.UncompressedR8G8B8A8, pixels.Levels),
+                Width = pixels.Width,
+                Height = pixels.Height,
+                Mipmaps = pixels.Levels,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetTextureFilter(texture, pixels.Levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            return texture;
+        }
     }
 
     private static Font LoadFont()

@@ -70,27 +70,53 @@ internal sealed unsafe class FontAtlas : IDisposable
         var atlas = Raylib.GenImageFontAtlas(glyphs, &rectangles, codepoints.Length, GlyphSize, GlyphPadding, 0);
         try
         {
-            // Grey and alpha pairs, the grey always white: the alpha is the glyph's coverage.
-            var pairs = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            return new FontAtlas(glyphs, rectangles, codepoints.Length, TexturePixels.Make(pairs, atlas.Width, atlas.Height, mipmaps: true, channels: 2));
+            // Grey and alpha pairs, the grey always white: the alpha is the glyph's coverage. The library sizes the
+            // atlas for the worst case, and the glyphs fill about half of it from the top: only the rows in use are kept.
+            var height = UsedHeight(rectangles, codepoints.Length, atlas.Height);
+            var pairs = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * height * 2);
+            return new FontAtlas(glyphs, rectangles, codepoints.Length, TexturePixels.Make(pairs, atlas.Width, height, mipmaps: true, channels: 2));
         }
         finally
         {
             Raylib.UnloadImage(atlas);
+
+            // Each glyph's own picture served only to pack the atlas: text is drawn from the atlas alone.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
         }
     }
 
+    /// <summary>The atlas rows down to the lowest glyph's padding, in whole blocks of 16, at most <paramref name="height"/>.</summary>
+    private static int UsedHeight(Rectangle* rectangles, int count, int height)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            bottom = Math.Max(bottom, rectangles[i].Y + rectangles[i].Height);
+        }
+
+        return Math.Min(height, ((int)MathF.Ceiling(bottom + GlyphPadding) + 15) / 16 * 16);
+    }
+
     /// <summary>Uploads the picture (on the window's thread), once; the font returned owns the glyphs and is freed with the font.</summary>
-    public Font Upload()
+    public Font Upload(TextureCache textures)
     {
         using (_pixels)
         {
+            var texture = textures.Upload(_pixels);
+
+            // The lowest glyphs end a few rows above the edge: what the smaller sizes blur in from below has to be
+            // that edge's emptiness, not the top of the picture.
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             return new Font
             {
                 BaseSize = GlyphSize,
                 GlyphCount = _count,
                 GlyphPadding = GlyphPadding,
-                Texture = TextureCache.Upload(_pixels),
+                Texture = texture,
                 Recs = _rectangles,
                 Glyphs = _glyphs,
             };

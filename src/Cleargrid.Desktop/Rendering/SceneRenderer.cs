@@ -82,6 +82,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _ = LabelFont();
     }
 
+    /// <summary>Whether sprites asked for by <see cref="Preload"/> are still on their way.</summary>
+    public bool IsPreloading => _textures.IsPreparing;
+
     public void CaptureNextFrame() => _capture.CaptureNextFrame();
 
     /// <summary>The 9:16 part of the window now, the bars left outside it.</summary>
@@ -423,7 +426,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     {
         if (_atlas is { } atlas)
         {
-            _font = atlas.Upload();
+            _font = atlas.Upload(_textures);
             _atlas = null;
         }
 

@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace Cleargrid.Desktop.Rendering;
 
 /// <summary>
@@ -39,29 +36,12 @@ internal sealed unsafe class StencilGl
     /// <summary>Call with the window open, so that the library's pointers are loaded.</summary>
     public static StencilGl? Load()
     {
-        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
+        if (GlEntryPoints.OfWindowLibrary() is { } library && TryCreate(library) is { } loaded)
         {
-            // The library keeps each OpenGL entry point in an exported variable named with this prefix.
-            var loaded = TryCreate(name => NativeLibrary.TryGetExport(library, "glad_" + name, out var slot) ? *(nint*)slot : 0);
-            if (loaded is not null)
-            {
-                return loaded;
-            }
+            return loaded;
         }
 
-        foreach (var name in SystemLibraryNames())
-        {
-            if (NativeLibrary.TryLoad(name, out var system))
-            {
-                var loaded = TryCreate(entry => NativeLibrary.TryGetExport(system, entry, out var address) ? address : 0);
-                if (loaded is not null)
-                {
-                    return loaded;
-                }
-            }
-        }
-
-        return null;
+        return GlEntryPoints.OfSystemLibraries().Select(TryCreate).FirstOrDefault(found => found is not null);
     }
 
     /// <summary>Clears the stencil to zero inside the scissor rectangle.</summary>
@@ -108,9 +88,4 @@ internal sealed unsafe class StencilGl
 
         return new StencilGl(find);
     }
-
-    private static string[] SystemLibraryNames() =>
-        OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
 }

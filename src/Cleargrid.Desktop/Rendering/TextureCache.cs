@@ -5,15 +5,20 @@ namespace Cleargrid.Desktop.Rendering;
 
 /// <summary>
 /// Uploads each procedural sprite once. Sprites named ahead are painted on worker threads and uploaded as they come
-/// in, between frames, so that a frame waits only for a sprite it draws that is not ready yet.
+/// in, between frames, so that a frame waits only for a sprite it draws that is not ready yet. Made with the window
+/// open, on its thread.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<Sprite, Texture2D> _textures = [];
     private readonly WorkAhead<Sprite, TexturePixels> _ahead = new();
+    private readonly TextureStorageGl? _storage = TextureStorageGl.Load();
     private Texture2D? _white;
 
     public Texture2D White => _white ??= UploadWhite();
+
+    /// <summary>Whether sprites named ahead are still being painted or wait to be uploaded.</summary>
+    public bool IsPreparing => !_ahead.IsEmpty;
 
     /// <summary>Starts painting <paramref name="sprites"/> in the background; returns at once.</summary>
     public void Prepare(IEnumerable<Sprite> sprites)
@@ -77,14 +82,17 @@ internal sealed class TextureCache : IDisposable
     internal static TexturePixels Paint(Sprite sprite) =>
         TexturePixels.Paint(sprite, mipmaps: sprite.Border == 0 && !sprite.DrawnLarger);
 
-    public static unsafe Texture2D Upload(TexturePixels pixels)
+    /// <summary>Makes a texture of <paramref name="pixels"/> (on the window's thread); they can be freed after.</summary>
+    public unsafe Texture2D Upload(TexturePixels pixels)
     {
         var format = pixels.Channels == 2 ? PixelFormat.UncompressedGrayAlpha : PixelFormat.UncompressedR8G8B8A8;
         fixed (byte* data = pixels.Data)
         {
             var texture = new Texture2D
             {
-                Id = Rlgl.LoadTexture(data, pixels.Width, pixels.Height, format, pixels.Levels),
+                Id = _storage is { } storage
+                    ? storage.Create(data, pixels.Width, pixels.Height, pixels.Levels, pixels.Channels)
+                    : Rlgl.LoadTexture(data, pixels.Width, pixels.Height, format, pixels.Levels),
                 Width = pixels.Width,
                 Height = pixels.Height,
                 Mipmaps = pixels.Levels,
@@ -95,7 +103,7 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private static Texture2D UploadWhite()
+    private Texture2D UploadWhite()
     {
         using var pixels = TexturePixels.Make([255, 255, 255, 255], 1, 1, mipmaps: false);
         return Upload(pixels);
