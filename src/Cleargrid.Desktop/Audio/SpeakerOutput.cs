@@ -59,6 +59,9 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
         }
     }
 
+    /// <summary>Whether clips asked for by <see cref="Preload"/> are still being made or wait to be loaded.</summary>
+    public bool IsPreloading => !_ahead.IsEmpty;
+
     public void Update()
     {
         while (_ahead.TryFindFinished(out var clip))

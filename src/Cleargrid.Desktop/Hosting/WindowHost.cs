@@ -130,6 +130,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var frameRate = runtime.TargetFrameRate;
         ApplyFrameRate(frameRate);
         var first = true;
+        var loading = true;
         runtime.Camera.Viewport = SceneRenderer.WindowViewport();
         while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
         {
@@ -157,6 +158,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             }
 
             _speakers?.Update();
+            if (loading && !Renderer.IsPreloading && _speakers?.IsPreloading != true)
+            {
+                // Steady play allocates nothing, so no collection would ever come to free what the start left
+                // behind (scene building, painting scratch, the sounds' samples once loaded): free it now, once.
+                loading = false;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
 
             // The window's size is known again after drawing: map the next frame's input and script through it.
             runtime.Camera.Viewport = SceneRenderer.WindowViewport();
