@@ -8,9 +8,11 @@ namespace Cleargrid.Lab.Bench;
 
 /// <summary>
 /// Whole lab runs of the built-in table with the greedy bot, on one job and on eight: the time of one game,
-/// and games per second of wall-clock time. Each run starts its jobs' engines afresh, as <c>simulate</c> does.
+/// and games per second of wall-clock time. Each run starts its jobs' engines afresh, as <c>simulate</c> does, and
+/// with the collector that <c>./play simulate</c> runs it with: a heap for each processor.
 /// </summary>
 [MemoryDiagnoser]
+[GcServer(true)]
 [Config(typeof(GamesPerSecondConfig))]
 public class LabBenchmarks
 {
