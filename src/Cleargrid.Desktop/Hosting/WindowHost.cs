@@ -1,3 +1,4 @@
+using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Art;
 using Cleargrid.Desktop.Audio;
@@ -152,7 +153,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             if (first)
             {
                 // The first frame is on screen: now make, in the background, what the frames after it show and play.
-                Renderer.Preload(ArtCatalog.Sprites(runtime));
+                Renderer.Preload(GameApp.SpritesToMakeAhead(runtime));
                 _speakers?.Preload(ArtCatalog.Clips(runtime));
                 first = false;
             }

@@ -2,10 +2,12 @@ using Cleargrid.Art;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Presentation;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -40,5 +42,16 @@ public static class GameApp
         runtime.Scenes.Register(Scenes.Game, GameScene.Build);
         runtime.LoadScene(Scenes.Intro);
         return runtime;
+    }
+
+    /// <summary>
+    /// The pictures a window should make ahead, while its first scenes show: all but those the stored settings
+    /// keep off the screen for now, the colour marks while they are off and the lessons' guide once they are done.
+    /// A window makes those when they are first shown, in a frame or two.
+    /// </summary>
+    public static IEnumerable<Sprite> SpritesToMakeAhead(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return ArtCatalog.Sprites(runtime, marks: runtime.Store.GetInt(BlockPatterns.PatternsKey) == 1, guide: !runtime.Store.HasKey(Tutorial.Tutorial.TutorialKey));
     }
 }

@@ -60,7 +60,10 @@ public sealed class SpriteArt
     /// <summary>One white pixel, stretched and tinted for plain fills.</summary>
     public Sprite White { get; }
 
-    public IEnumerable<Sprite> All => _blocks.Concat(_markedBlocks).Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White, Gear]);
+    public IEnumerable<Sprite> All => Unmarked.Concat(_markedBlocks);
+
+    /// <summary>All but the blocks with their colour's mark.</summary>
+    public IEnumerable<Sprite> Unmarked => _blocks.Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White, Gear]);
 
     /// <summary>The run's sprites, made and kept in the services on first use.</summary>
     public static SpriteArt For(Runtime runtime)

@@ -54,7 +54,7 @@ internal sealed class WindowRig : IDisposable
         if (_wholeGame)
         {
             // As the window's run does: the game's pictures are painted in the background and uploaded as they finish.
-            Window.Renderer.Preload(ArtCatalog.Sprites(Runtime));
+            Window.Renderer.Preload(GameApp.SpritesToMakeAhead(Runtime));
         }
     }
 
