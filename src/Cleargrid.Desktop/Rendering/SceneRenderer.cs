@@ -82,6 +82,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _ = LabelFont();
     }
 
+    public void Prepare(IEnumerable<Sprite> sprites) => _textures.Prepare(sprites);
+
     /// <summary>Whether sprites asked for by <see cref="Preload"/> are still on their way.</summary>
     public bool IsPreloading => _textures.IsPreparing;
 

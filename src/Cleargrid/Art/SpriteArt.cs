@@ -65,6 +65,9 @@ public sealed class SpriteArt
     /// <summary>All but the blocks with their colour's mark.</summary>
     public IEnumerable<Sprite> Unmarked => _blocks.Concat([NeutralBlock, EmptyCell, Panel, SoftCircle, White, Gear]);
 
+    /// <summary>The blocks with their colour's mark, one for each colour.</summary>
+    public IReadOnlyList<Sprite> MarkedBlocks => _markedBlocks;
+
     /// <summary>The run's sprites, made and kept in the services on first use.</summary>
     public static SpriteArt For(Runtime runtime)
     {

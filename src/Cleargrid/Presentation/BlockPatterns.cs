@@ -23,6 +23,13 @@ public sealed class BlockPatterns : Behavior
 
     public void Set(bool on)
     {
+        if (on && !IsOn)
+        {
+            // A window makes these only when they are wanted: started now, they are all painted side by side
+            // before the frame that shows them.
+            Runtime.Renderer?.Prepare(SpriteArt.For(Runtime).MarkedBlocks);
+        }
+
         IsOn = on;
         Store.SetInt(PatternsKey, on ? 1 : -1);
         Store.Save();

@@ -26,7 +26,7 @@ public sealed class MadeAheadTests
         var runtime = GameApp.Start(store, new SeededRandom(1), new MemoryLog());
         var ahead = GameApp.SpritesToMakeAhead(runtime).ToHashSet();
         var all = ArtCatalog.Sprites(runtime).ToHashSet();
-        var marked = Enumerable.Range(0, Palette.Blocks.Count).Select(SpriteArt.For(runtime).MarkedBlock).ToHashSet();
+        var marked = SpriteArt.For(runtime).MarkedBlocks.ToHashSet();
         var guide = GuideArt.For(runtime).All.ToHashSet();
 
         Assert.Subset(all, ahead);

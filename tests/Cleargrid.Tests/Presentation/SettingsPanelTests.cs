@@ -2,7 +2,9 @@ using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.App.State;
 using Cleargrid.Art;
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Presentation;
@@ -63,9 +65,12 @@ public sealed class SettingsPanelTests : IDisposable
     public void Colour_marks_go_on_every_block_shown_and_every_block_drawn_later_and_come_off_again()
     {
         var art = SpriteArt.For(_game.Runtime);
+        var renderer = new PreparingRenderer();
+        _game.Runtime.Renderer = renderer;
         _game.SetBoard("3.......", "........", "........", "........", "........", "........", "........", "........");
 
         Play("tap settings\nwait 0.3\ntap patterns");
+        Assert.Equal(art.MarkedBlocks, renderer.Prepared);
         Assert.Same(art.MarkedBlock(3), _game.Table.GetSlot(0, 0).BlockImage.Sprite);
         Assert.All(_game.Tray, piece => Assert.All(piece.listBlockCell.Where(b => b.Node.Active), b => Assert.Same(art.MarkedBlock(piece.color), b.Sprite)));
         _game.Single(0, color: 5);
@@ -75,9 +80,22 @@ public sealed class SettingsPanelTests : IDisposable
         Assert.Same(art.Block(3), _game.Table.GetSlot(0, 0).BlockImage.Sprite);
         Assert.Same(art.Block(5), _game.Tray[0].GetSprite());
         Assert.Equal(-1, _game.Store.GetInt(BlockPatterns.PatternsKey));
+        Assert.Equal(Palette.Blocks.Count, renderer.Prepared.Count);
     }
 
     public void Dispose() => _game.Dispose();
+
+    /// <summary>Draws nothing; keeps what it is asked to make ahead, as a window makes the marked blocks when marks go on.</summary>
+    private sealed class PreparingRenderer : IFrameRenderer
+    {
+        public List<Sprite> Prepared { get; } = [];
+
+        public void Render(Runtime runtime)
+        {
+        }
+
+        public void Prepare(IEnumerable<Sprite> sprites) => Prepared.AddRange(sprites);
+    }
 
     private static Dictionary<string, bool> Settings(bool sound, bool music, bool vibration, bool patterns) =>
         new() { ["sound"] = sound, ["music"] = music, ["vibration"] = vibration, ["patterns"] = patterns };
