@@ -18,6 +18,14 @@ public static class ExitCodes
     /// <summary>No window can be opened (no display); --headless runs without one.</summary>
     public const int NoWindow = 5;
 
+    /// <summary>The table that simulate's --help prints after its options: the lab ends in one of three ways only.</summary>
+    public static string DescribeLab() => $"""
+        Exit codes:
+          {Ok}  done: the report is on standard output, and in the folder of --out when given
+          {Failure}  the lab stopped on an unexpected error, or its report cannot be written; standard error says which
+          {Usage}  usage error: a bad option or value, or a tier table that simulate cannot read or play
+        """;
+
     /// <summary>The table that --help prints after the options.</summary>
     public static string Describe() => $"""
         Exit codes:

@@ -211,9 +211,9 @@ public static class LaunchOptionsParser
         help.MaxWidth = 100;
         using var output = new StringWriter(CultureInfo.InvariantCulture);
         parsed.Invoke(new InvocationConfiguration { Output = output, Error = output });
-        // Scripts belong to playing; the lab's help goes straight on to the exit codes.
-        var scripts = parsed.CommandResult.Command.Name == SimulateName ? "" : ScriptHelp.Describe() + "\n\n";
-        return output.ToString().TrimEnd() + "\n\n" + scripts + ExitCodes.Describe();
+        // Scripts belong to playing; the lab's help goes straight on to its own exit codes.
+        var lab = parsed.CommandResult.Command.Name == SimulateName;
+        return output.ToString().TrimEnd() + "\n\n" + (lab ? ExitCodes.DescribeLab() : ScriptHelp.Describe() + "\n\n" + ExitCodes.Describe());
     }
 
     private delegate bool TryParse<T>(string text, out T value, out string problem);

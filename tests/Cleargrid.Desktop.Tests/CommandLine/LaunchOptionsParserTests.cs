@@ -140,6 +140,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData("play --help", "--fps <N|max>", "--jobs")]
     [InlineData("simulate -?", "--baseline", "--window")]
     [InlineData("simulate --help", "--max-moves", "--dump-state")]
+    [InlineData("simulate --help", "  2  usage error", "the data folder is in use")]
+    [InlineData("--help", "the data folder is in use", "the report is on standard output")]
     [InlineData("--frobnicate --help", "--dump-state", "--jobs")]
     public void Help_is_text_to_print_with_exit_0_and_lists_the_options_of_its_command(string line, string listed, string notListed)
     {
