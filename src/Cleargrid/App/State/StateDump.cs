@@ -29,6 +29,11 @@ public static class StateDump
             TutorialReport.Fill(state, tutorial);
         }
 
+        if (runtime.FindFirst<SettingsPanel>() is { } panel)
+        {
+            state.panel = panel.IsOpen ? "settings" : "none";
+        }
+
         ReportSettings(state, runtime);
 
         return state;
