@@ -63,6 +63,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             var path = FontFinder.Find();
             return (Path: path, Atlas: FontAtlas.TryLoad(path));
         });
+        var buttonHandlerSetter = Task.Run(MouseButtonLog.FindHandlerSetter);
         var sound = Task.Run(static () =>
         {
             AlsaQuiet.Install();
@@ -93,6 +94,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         {
             _log.Error("the window could not be opened");
             return false;
+        }
+
+        if (!MouseButtonLog.Listen(buttonHandlerSetter.GetAwaiter().GetResult()))
+        {
+            _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
         }
 
         Raylib.SetWindowMinSize(180, 320);
@@ -142,9 +148,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             }
 
             NotifyFocusChanges(runtime);
-            if (!session.IsScripted)
+            if (session.IsScripted)
             {
-                _input?.Queue(runtime);
+                _input?.Ignore();
+            }
+            else
+            {
+                QueueInput(runtime);
             }
 
             var measured = Raylib.GetFrameTime();
@@ -196,6 +206,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
     }
 
+    /// <summary>Hands the mouse and key presses the window took in since the last frame to the engine.</summary>
+    internal void QueueInput(Engine.Core.Runtime runtime) => _input?.Queue(runtime);
+
     public void SaveScreenshotAtExit(string path) => _exitScreenshot = path;
 
     public bool SaveScreenshot(string path)
@@ -215,6 +228,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.CloseAudioDevice();
         }
 
+        MouseButtonLog.Stop();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
