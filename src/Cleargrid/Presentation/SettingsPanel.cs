@@ -121,7 +121,8 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
     private void Refresh(bool instantly)
     {
         soundToggle?.Show(soundManager?.IsOnSound() ?? false, instantly);
-        musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly);
+        // With all sound off the music is not heard: its switch is faint, and keeps the player's setting.
+        musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly, dimmed: !(soundManager?.IsOnSound() ?? false));
         vibrationToggle?.Show(soundManager?.IsOnVibration() ?? false, instantly);
         patternsToggle?.Show(patterns?.IsOn ?? false, instantly);
     }

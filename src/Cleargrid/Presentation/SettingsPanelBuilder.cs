@@ -91,6 +91,7 @@ public static class SettingsPanelBuilder
         var toggle = track.Node.Add<SettingsToggle>();
         toggle.track = track;
         toggle.knob = knob;
+        toggle.group = track.Node.Add<FadeGroup>();
         track.Node.Add<Button>().OnClick = onClick;
         return toggle;
     }
