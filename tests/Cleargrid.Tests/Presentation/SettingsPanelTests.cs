@@ -21,14 +21,17 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void The_control_opens_the_panel_which_keeps_keys_from_the_game_and_closes_by_its_control_or_escape()
     {
+        Assert.Equal("none", _game.State().panel);
         Play("tap settings\nwait 0.3");
         Assert.True(Panel.IsOpen);
+        Assert.Equal("settings", _game.State().panel);
         Assert.Equal(
             [true, true, true, false],
             new[] { Panel.soundToggle, Panel.musicToggle, Panel.vibrationToggle, Panel.patternsToggle }.Select(t => t!.IsOn));
 
         Play("key 1\nkey escape\nwait 0.3");
         Assert.False(Panel.IsOpen);
+        Assert.Equal("none", _game.State().panel);
         Assert.False(_game.Tray[0].isDown);
 
         Play("tap settings\nwait 0.3\nkey enter\nwait 0.3");
