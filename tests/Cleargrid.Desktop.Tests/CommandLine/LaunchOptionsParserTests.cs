@@ -162,7 +162,8 @@ public sealed class LaunchOptionsParserTests
         var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
         foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName,
-            SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName })
+            SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName,
+            SettingsPanelBuilder.RestartName, SettingsPanelBuilder.RestartYesName, SettingsPanelBuilder.RestartNoName })
         {
             Assert.Contains(control, help, StringComparison.Ordinal);
             Assert.Contains($"`{control}`", readme, StringComparison.Ordinal);
