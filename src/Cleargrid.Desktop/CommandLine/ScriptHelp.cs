@@ -21,6 +21,7 @@ public static class ScriptHelp
           dump FILE                    the game state as JSON, now
           screenshot FILE              window only: the next frame as a PNG (FILE ends in {ScreenshotCommand.Extension})
         Commands wait for the first scene to load. A window stays open when its script ends, unless
-        the script ends with quit.
+        the script ends with quit. A dump or screenshot FILE must be a regular file (new or replaced)
+        outside the data folder, in a folder that exists; any other is logged and skipped.
         """;
 }

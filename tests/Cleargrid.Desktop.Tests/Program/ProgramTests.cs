@@ -226,18 +226,31 @@ public sealed class ProgramTests : IDisposable
         var nowhere = Path.Combine(_folder, "shots", "x.png");
         var state = Path.Combine(_folder, "state.json");
         var script = Path.Combine(_folder, "shots.txt");
-        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {nowhere}", $"screenshot {second}", "quit"]);
+
+        // Pictures are written by the game as dumps are: never onto a pipe or through a link, never into the data folder.
+        var pipe = Path.Combine(_folder, "pipe.png");
+        var link = Path.Combine(_folder, "link.png");
+        var inData = Path.Combine(Data, "shot.png");
+        OddFiles.Make(OddFiles.Pipe, pipe);
+        File.CreateSymbolicLink(link, first);
+        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {nowhere}", $"screenshot {pipe}", $"screenshot {link}", $"screenshot {inData}", $"screenshot {second}", "quit"]);
 
         var (exitCode, _, errors) = ProgramRun.Start("--script", script, "--data-dir", Data, "--dump-state", state, "--window", "270x480");
 
         Assert.True(exitCode == 0, errors);
         Assert.True(new FileInfo(first).Length > 0);
-        Assert.True(new FileInfo(second).Length > 0);
+        Assert.Equal<byte>([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(second)[..4]);
         Assert.True(File.Exists(state));
         var log = File.ReadAllText(Path.Combine(Data, "cleargrid.log"));
         Assert.Contains("/proc/no-such-place/x.png", log);
         Assert.Contains(nowhere, log);
+        Assert.Contains($"could not save the screenshot '{pipe}': {pipe} is a device, a pipe or a socket", log);
+        Assert.Contains($"could not save the screenshot '{link}': {link} is a symbolic link", log);
+        Assert.Contains($"could not save the screenshot '{inData}': {inData} is in the data folder", log);
         Assert.False(Directory.Exists(Path.GetDirectoryName(nowhere)));
+        Assert.Equal(PathKind.Special, PathKinds.OfEntry(pipe));
+        Assert.Equal(first, new FileInfo(link).LinkTarget);
+        Assert.False(File.Exists(inData));
     }
 
     public void Dispose()
