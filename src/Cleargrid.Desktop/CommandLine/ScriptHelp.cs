@@ -10,7 +10,7 @@ public static class ScriptHelp
 {
     public static string Describe() => $"""
         Script commands (one a line, ended by LF, CRLF or CR; # starts a comment; at most {ScriptParser.MaxFileBytes / (1024 * 1024)} MiB):
-          wait SECONDS | frames N      let game time or frames pass
+          wait SECONDS | frames N      let game time or frames pass: SECONDS 0 to {WaitCommand.MaxSeconds}, N 0 to {FramesCommand.Max}
           down X Y | move X Y | up     raw pointer, canvas units (x right, y up, origin at the centre)
           drag I COL ROW               tray piece I (0-2) with its pick point (its grid's top-left cell)
                                        over board cell (COL, ROW): (0, 0) top left, (7, 7) bottom right

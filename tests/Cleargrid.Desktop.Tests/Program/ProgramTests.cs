@@ -107,17 +107,22 @@ public sealed class ProgramTests : IDisposable
     [InlineData("frames 2\njump 3\n", ":2:", "jump")]
     [InlineData("wait soon\n", ":1:", "soon")]
     [InlineData("frames 1\n\n# note\ndown 10\n", ":4:", "down")]
-    public void A_malformed_script_line_exits_2_naming_the_line_and_writes_nothing(string text, string line, string word)
+    [InlineData("wait 1e300\n", ":1:", "from 0 to 3600")]
+    [InlineData("frames 2\nframes 1000001\n", ":2:", "from 0 to 1000000")]
+    public void A_malformed_script_line_exits_2_naming_the_line_and_writes_nothing_also_under_check(string text, string line, string word)
     {
         var script = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(script, text);
 
-        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+        foreach (var check in new[] { Array.Empty<string>(), ["--check"] })
+        {
+            var (exitCode, _, errors) = ProgramRun.Start(["--headless", "--script", script, "--data-dir", Data, .. check]);
 
-        Assert.Equal(2, exitCode);
-        Assert.Contains(line, errors);
-        Assert.Contains(word, errors);
-        Assert.False(Directory.Exists(Data));
+            Assert.Equal(2, exitCode);
+            Assert.Contains(line, errors);
+            Assert.Contains(word, errors);
+            Assert.False(Directory.Exists(Data));
+        }
     }
 
     [Theory]
@@ -205,11 +210,15 @@ public sealed class ProgramTests : IDisposable
     {
         var state = Path.Combine(_folder, "state.json");
 
+        // Hours of game time, far more than the run is given before the stop request comes.
+        var script = Path.Combine(_folder, "long.txt");
+        File.WriteAllLines(script, Enumerable.Repeat("wait 3600", 1000));
+
         // The start line is logged once a stop request is honoured.
         var (exitCode, _, errors) = ProgramRun.StartAndWaitFor(
             "Cleargrid starts in",
             process => Assert.Equal(0, Signals.Terminate(process.Id)),
-            "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
+            "--headless", "--script", script, "--data-dir", Data, "--dump-state", state);
 
         Assert.True(exitCode == 0, errors);
         Assert.Contains("SIGTERM received", errors, StringComparison.Ordinal);
