@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Cleargrid.Desktop.CommandLine;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Newtonsoft.Json.Linq;
 
@@ -224,6 +227,31 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("SIGTERM received", errors, StringComparison.Ordinal);
         Assert.True(File.Exists(state));
         Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_run_that_logs_more_than_the_log_s_bound_rolls_it_over_as_it_goes_keeping_the_last_lines()
+    {
+        // Every line logs an error of about 95 bytes: some 9 MiB in all, over twice the bound.
+        const int taps = 100_000;
+        var script = Path.Combine(_folder, "taps.txt");
+        File.WriteAllText(script, string.Concat(Enumerable.Repeat("tap nothing\n", taps)));
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+
+        Assert.True(exitCode == 0, errors[Math.Max(0, errors.Length - 2000)..]);
+        var log = Path.Combine(Data, FileLog.FileName);
+        var rolled = log + FileLog.RolledOverSuffix;
+        Assert.InRange(new FileInfo(log).Length, 1, FileLog.RollOverBytes + 200);
+        Assert.InRange(new FileInfo(rolled).Length, FileLog.RollOverBytes + 1, FileLog.RollOverBytes + 200);
+        Assert.Equal([FileLog.FileName, FileLog.FileName + FileLog.RolledOverSuffix], Directory.GetFiles(Data, "*.log*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        // The two files hold the run's last lines, one after the other, to the very last.
+        static int LineOf(string entry) => int.Parse(Regex.Match(entry, @"taps\.txt:(\d+):").Groups[1].Value, CultureInfo.InvariantCulture);
+        var before = File.ReadLines(rolled).Last();
+        var after = File.ReadLines(log).First();
+        Assert.Equal(LineOf(before) + 1, LineOf(after));
+        Assert.Equal(taps, LineOf(File.ReadLines(log).Last()));
     }
 
     [Fact]
