@@ -71,22 +71,22 @@ internal sealed class FrameCapture(ILog log, string? dataFolder)
             png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
         }
 
-        if (png is null || size <= 0)
-        {
-            log.Error($"could not save the screenshot '{path}': the frame could not be encoded as PNG");
-            return;
-        }
-
         try
         {
-            if (OutputPath.Write(path, dataFolder, new ReadOnlySpan<byte>(png, size)) is { } problem)
+            var problem = png is null || size <= 0
+                ? "the frame could not be encoded as PNG"
+                : OutputPath.Write(path, dataFolder, new ReadOnlySpan<byte>(png, size));
+            if (problem is not null)
             {
                 log.Error($"could not save the screenshot '{path}': {problem}");
             }
         }
         finally
         {
-            Raylib.MemFree(png);
+            if (png is not null)
+            {
+                Raylib.MemFree(png);
+            }
         }
     }
 }

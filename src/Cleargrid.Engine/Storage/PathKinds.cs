@@ -190,8 +190,16 @@ public static class PathKinds
     private static string Resolved(string path)
     {
         var full = Path.GetFullPath(path);
-        var target = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true);
-        return Path.TrimEndingDirectorySeparator(target?.FullName ?? full);
+        try
+        {
+            full = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            // A loop of links: the name as given is all there is to compare.
+        }
+
+        return Path.TrimEndingDirectorySeparator(full);
     }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
