@@ -32,8 +32,9 @@ public static class ExitCodes
           {Ok}  done: after a quit, --frames, the window closed, Ctrl+C, a stop request or a closed terminal
           {Failure}  the game stopped on an unexpected error; cleargrid.log says which, and what it had is saved
              (simulate: the error, or a report that cannot be written, on standard error)
-          {Usage}  usage error: a bad option or value, an output path whose folder does not exist, a script
-             that cannot be read or parsed, or a tier table that simulate cannot play
+          {Usage}  usage error: a bad option or value, an output path that may not be written (its folder
+             missing, not a regular file, or in the data folder), a script that cannot be read or parsed,
+             or a tier table that simulate cannot play
           {DataFolderInUse}  the data folder is in use by another cleargrid
           {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened
           {NoWindow}  no window can be opened: no display, or the window's native libraries are missing;

@@ -20,6 +20,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private const float MaxFrameTime = 0.1f;
 
     private readonly ILog _log;
+    private readonly string? _dataFolder;
     private readonly FocusWatcher _focus = new();
     private SceneRenderer? _renderer;
     private SpeakerOutput? _speakers;
@@ -27,7 +28,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private string? _exitScreenshot;
     private FrameRateCap? _cap;
 
-    public WindowHost(ILog log) => _log = log;
+    /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
+    public WindowHost(ILog log, string? dataFolder = null)
+    {
+        _log = log;
+        _dataFolder = dataFolder;
+    }
 
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
 
@@ -110,7 +116,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         var (fontPath, atlas) = font.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(atlas, _log) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
+        _renderer = new SceneRenderer(atlas, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         if (!_renderer.UsesSystemFont)
         {
             _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
