@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Serialization;
 using Newtonsoft.Json;
 
 namespace Cleargrid.Engine.Storage;
@@ -20,6 +21,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     /// <summary>Far above what settings and a saved game take; a larger file is set aside unread.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// How deep the reader follows a value: the store keeps only the object's own integers and strings, so anything
+    /// deeper is dropped unread, and a value nested past the JSON reader's own limit costs that value alone.
+    /// </summary>
+    private const int ReadDepth = 32;
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -246,7 +253,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text.TrimStart('\uFEFF')))
+            using var reader = new JsonTextReader(new JsonDepthLimiter(new StringReader(text.TrimStart('\uFEFF')), ReadDepth))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,

@@ -74,6 +74,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "text after the object", Encoding.UTF8.GetBytes("{\"best\":1} {\"best\":2}") },
         { "not UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
         { "NUL bytes", new byte[64] },
+        { "brackets that do not match deep down", Encoding.UTF8.GetBytes("{\"best\":1,\"a\":" + new string('[', 100) + "}" + new string(']', 99) + "}") },
+        { "cut short deep down", Encoding.UTF8.GetBytes("{\"best\":1,\"a\":" + new string('[', 100)) },
         { "too large to be ours", Encoding.UTF8.GetBytes("{\"k\":\"" + new string('a', FileKeyValueStore.MaxFileBytes) + "\"}") },
     };
 
@@ -139,6 +141,46 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.Save();
         Assert.Equal(Text, File.ReadAllText(copy));
         Assert.Equal(40, Open().GetInt("best"));
+    }
+
+    public static TheoryData<DeepValue> DeepValues =>
+    [
+        new("arrays 64 deep", Nest("[", "]", 64, "1")),
+        new("objects 100 deep", Nest("{\"a\":", "}", 100, "1")),
+        new("constructors 100 deep", Nest("new a(", ")", 100, "")),
+        new("kinds in turn", Nest("[{'k':", "}]", 80, "null")),
+        new("brackets in strings and comments below the reader's limit", Nest("[", "]", 70, "\"]}\\\"]\", ']', /* ]] */ // ]\n 2")),
+        new("a million levels", Nest("[", "]", 1_000_000, "")),
+        new("as deep as the largest file allows", Nest("[", "]", (FileKeyValueStore.MaxFileBytes / 2) - 100, "")),
+    ];
+
+    [Theory]
+    [MemberData(nameof(DeepValues), DisableDiscoveryEnumeration = true)]
+    public void A_value_nested_past_the_reader_limit_is_dropped_alone_and_the_other_values_stay(DeepValue deep)
+    {
+        var text = "{\"highscore\": 1250, \"deep\": " + deep.Text + ", \"listSlots\": \"[{\\\"spriteID\\\":2}]\", \"tutorial\": 1}";
+        File.WriteAllText(PrefsPath, text);
+
+        var store = Open();
+
+        Assert.Equal(["highscore", "listSlots", "tutorial"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(1250, store.GetInt("highscore"));
+        Assert.Equal("[{\"spriteID\":2}]", store.GetString("listSlots"));
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("\"deep\"", error, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".corrupt-20300506T120000Z"));
+
+        store.Save();
+        Assert.Equal(1, Open().GetInt("tutorial"));
+    }
+
+    private static string Nest(string open, string close, int depth, string inside) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inside + string.Concat(Enumerable.Repeat(close, depth));
+
+    /// <summary>A value too long to show in a test's name, named instead.</summary>
+    public sealed record DeepValue(string Name, string Text)
+    {
+        public override string ToString() => Name;
     }
 
     [Fact]
