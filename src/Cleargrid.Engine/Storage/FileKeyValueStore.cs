@@ -44,6 +44,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // Set when the path is not a file this store may read or replace; said once, at load.
     private bool _refused;
 
+    // Set when the path is a link to a file elsewhere: what is set aside is then a copy, as moving would take the link.
+    private bool _isLink;
+
     // Set from a failed save until one works again: a disk that stays full or read-only is reported once, not on every save.
     private bool _saveFailing;
 
@@ -181,15 +184,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
         // A temporary file is only ever a save that did not finish; the real file is still whole.
         TryDelete(_temporaryPath);
 
+        if (AtomicFile.Destination(FilePath, out var linkProblem) is not { } destination)
+        {
+            Refuse(linkProblem!);
+            return;
+        }
+
+        _isLink = destination != FilePath;
         switch (PathKinds.Of(FilePath))
         {
             case PathKind.Missing:
                 return;
             case PathKind.Folder:
-                Refuse("a folder");
+                Refuse("a folder, not a file");
                 return;
             case PathKind.Special:
-                Refuse("a device, a pipe or a socket");
+                Refuse("a device, a pipe or a socket, not a file");
                 return;
         }
 
@@ -338,10 +348,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
                     continue;
                 }
 
-                if (move)
+                if (move && !_isLink)
                 {
                     File.Move(FilePath, aside, overwrite: false);
                     _log.Error($"{FilePath} {problem}; moved it to {aside} and started with no saved values");
+                }
+                else if (move)
+                {
+                    File.Copy(FilePath, aside, overwrite: false);
+                    _log.Error($"{FilePath} {problem}; copied the file it links to into {aside} and started with no saved values");
                 }
                 else
                 {
@@ -363,7 +378,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private void Refuse(string what)
     {
         _refused = true;
-        _log.Error($"{FilePath} is {what}, not a file; the game runs without saving");
+        _log.Error($"{FilePath} is {what}; the game runs without saving");
     }
 
     private static void TryDelete(string path)

@@ -228,11 +228,15 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("folder")]
-    [InlineData("pipe")]
-    [InlineData("link to an endless device")]
-    public async Task A_prefs_path_that_is_not_a_file_is_named_once_and_left_alone_while_the_run_goes_on(string what)
+    [InlineData("folder", "a folder, not a file")]
+    [InlineData("pipe", "a device, a pipe or a socket, not a file")]
+    [InlineData("link to an endless device", "a link to /dev/zero, a device, a pipe or a socket, not a file")]
+    [InlineData("link to a folder", "a link to {folder}/elsewhere, a folder, not a file")]
+    [InlineData("link to nothing", "a link to {folder}/elsewhere/gone.json, which does not exist")]
+    [InlineData("link in a loop", "a link that cannot be followed")]
+    public async Task A_prefs_path_that_is_not_a_file_is_named_once_and_left_alone_while_the_run_goes_on(string what, string named)
     {
+        Directory.CreateDirectory(_folder["elsewhere"]);
         switch (what)
         {
             case "folder":
@@ -242,8 +246,18 @@ public sealed class FileKeyValueStoreTests : IDisposable
             case "pipe":
                 OddFiles.Make(OddFiles.Pipe, PrefsPath);
                 break;
-            default:
+            case "link to an endless device":
                 File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            case "link to a folder":
+                File.CreateSymbolicLink(PrefsPath, "elsewhere");
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(PrefsPath, "elsewhere/gone.json");
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsPath, "loop");
+                File.CreateSymbolicLink(_folder["loop"], FileKeyValueStore.FileName);
                 break;
         }
 
@@ -256,9 +270,54 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(1, store.GetInt("best"));
-        var error = Assert.Single(_log.Lines);
-        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
-        Assert.Contains("not a file; the game runs without saving", error, StringComparison.Ordinal);
+        Assert.Single(_log.Lines);
+        var error = Assert.Single(_log.Errors);
+        Assert.StartsWith($"{PrefsPath} is {named.Replace("{folder}", _folder.Path, StringComparison.Ordinal)}", error, StringComparison.Ordinal);
+        Assert.EndsWith("; the game runs without saving", error, StringComparison.Ordinal);
         Assert.Equal(before, _folder.Snapshot());
+    }
+
+    [Fact]
+    public void A_prefs_file_that_is_a_link_is_read_and_saved_through_it_and_stays_a_link()
+    {
+        // A link to a link, each relative to its own folder, as a player keeps the file on another drive.
+        var target = _folder["elsewhere/real.json"];
+        Directory.CreateDirectory(_folder["elsewhere"]);
+        File.WriteAllText(target, "{\"best\":5}");
+        File.CreateSymbolicLink(_folder["hop"], "elsewhere/real.json");
+        File.CreateSymbolicLink(PrefsPath, "hop");
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("best"));
+        store.SetInt("best", 6);
+        store.Save();
+
+        Assert.Equal("{\"best\":6}", File.ReadAllText(target));
+        Assert.Equal("hop", new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("elsewhere/real.json", new FileInfo(_folder["hop"]).LinkTarget);
+        Assert.Equal(["elsewhere", "elsewhere/real.json", "hop", FileKeyValueStore.FileName], _folder.Snapshot().Keys);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_link_to_a_file_that_does_not_parse_keeps_a_copy_of_it_and_stays_a_link()
+    {
+        var target = _folder["elsewhere/real.json"];
+        Directory.CreateDirectory(_folder["elsewhere"]);
+        File.WriteAllText(target, "{\"best\":");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = Open();
+        Assert.Empty(store.Keys);
+        var aside = PrefsPath + ".corrupt-20300506T120000Z";
+        Assert.Equal("{\"best\":", File.ReadAllText(aside));
+        Assert.Null(new FileInfo(aside).LinkTarget);
+        Assert.Contains(aside, Assert.Single(_log.Errors), StringComparison.Ordinal);
+
+        store.SetInt("best", 2);
+        store.Save();
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("{\"best\":2}", File.ReadAllText(target));
+        Assert.Equal("{\"best\":", File.ReadAllText(aside));
     }
 }
