@@ -35,10 +35,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly TimeProvider _clock;
     private readonly string _temporaryPath;
 
-    // Set while the file on disk holds data this store could not take in and has not yet copied aside;
-    // saving then would overwrite the only copy.
-    private bool _mustPreserve;
-    private bool _moveToPreserve;
+    // What the file on disk holds that this store could not take in and has not yet moved or copied aside, and why;
+    // saving before that is done would overwrite the only copy.
+    private (bool Move, string Reason)? _unpreserved;
     private bool _folderSyncReported;
 
     // Set when the path is not a file this store may read or replace; said once, at load.
@@ -49,6 +48,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     // Set from a failed save until one works again: a disk that stays full or read-only is reported once, not on every save.
     private bool _saveFailing;
+
+    public event Action? SaveFailingChanged;
 
     public FileKeyValueStore(string folder, ILog log)
         : this(folder, log, TimeProvider.System)
@@ -73,6 +74,19 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public string FilePath { get; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool SaveFailing
+    {
+        get => _saveFailing;
+        private set
+        {
+            if (_saveFailing != value)
+            {
+                _saveFailing = value;
+                SaveFailingChanged?.Invoke();
+            }
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -123,28 +137,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
             return;
         }
 
-        if (_mustPreserve && PreserveOriginal(_moveToPreserve, "it could not be read whole") is null)
+        if (_unpreserved is not null && PreserveOriginal(out var asideProblem) is null)
         {
-            _log.Error($"not saving {FilePath}: it could not be set aside and would be lost");
+            Fail($"not saving {FilePath}: it could not be set aside ({asideProblem}), and saving would overwrite the only copy");
             return;
         }
 
         var bytes = s_strictUtf8.GetBytes(Serialize());
         if (AtomicFile.Write(FilePath, bytes, out var folderProblem) is { } problem)
         {
-            if (!_saveFailing)
-            {
-                _saveFailing = true;
-                _log.Error($"could not save {FilePath}: {problem}; the file on disk is unchanged, and later saves will try again");
-            }
-
+            Fail($"could not save {FilePath}: {problem}; the file on disk is unchanged, and later saves will try again");
             return;
         }
 
-        if (_saveFailing)
+        if (SaveFailing)
         {
-            _saveFailing = false;
             _log.Info($"saved {FilePath} again");
+            SaveFailing = false;
         }
 
         if (folderProblem is not null && !_folderSyncReported)
@@ -181,6 +190,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
+        ReadFile();
+
+        // Said at the start, so a player on a read-only folder knows before playing, not after the first move.
+        if (!SaveFailing && FolderAccess.WriteProblem(Folder) is { } readOnly)
+        {
+            Fail($"cannot save in the data folder {Folder}: {readOnly}; the game plays on without keeping anything, and later saves will try again");
+        }
+    }
+
+    private void ReadFile()
+    {
         // A temporary file is only ever a save that did not finish; the real file is still whole.
         TryDelete(_temporaryPath);
 
@@ -214,17 +234,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, $"could not be read ({ErrorText.Of(e)})");
+            SetAside(move: true, $"could not be read ({ErrorText.Of(e)})");
             return;
         }
 
         if (bytes is null)
         {
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, $"is larger than {MaxFileBytes} bytes");
+            SetAside(move: true, $"is larger than {MaxFileBytes} bytes");
             return;
         }
 
@@ -232,18 +248,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (problem is not null)
         {
             _values.Clear();
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, problem);
+            SetAside(move: true, problem);
             return;
         }
 
         if (dropped.Count > 0)
         {
             // The good values stay in use; the whole original is copied aside so the dropped ones are not lost.
-            _mustPreserve = true;
-            _moveToPreserve = false;
-            PreserveOriginal(move: false, $"holds values that are neither an integer nor a string under {string.Join(", ", dropped.Select(key => $"\"{key}\""))}");
+            SetAside(move: false, $"holds values that are neither an integer nor a string under {string.Join(", ", dropped.Select(key => $"\"{key}\""))}");
+        }
+    }
+
+    private void SetAside(bool move, string reason)
+    {
+        _unpreserved = (move, reason);
+        if (PreserveOriginal(out var problem) is null)
+        {
+            Fail($"{FilePath} {reason}, and setting it aside failed: {problem}; it is left in place and not overwritten, and the game plays on without keeping anything");
         }
     }
 
@@ -333,9 +354,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return false;
     }
 
-    /// <summary>Moves or copies the file to a new aside name and logs where it went; null when that failed.</summary>
-    private string? PreserveOriginal(bool move, string problem)
+    /// <summary>Moves or copies the file to a new aside name and logs where it went; null, with why, when that failed.</summary>
+    private string? PreserveOriginal(out string? failure)
     {
+        var (move, problem) = _unpreserved!.Value;
+        failure = null;
         var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var baseName = FilePath + AsideMarker + stamp;
         try
@@ -364,21 +387,31 @@ public sealed class FileKeyValueStore : IKeyValueStore
                     _log.Error($"{FilePath} {problem}; left those out and kept a copy of the whole file in {aside}");
                 }
 
-                _mustPreserve = false;
+                _unpreserved = null;
                 return aside;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{FilePath} {problem}, and setting it aside failed: {ErrorText.Of(e)}; it is left in place and not overwritten");
+            failure = ErrorText.Of(e);
             return null;
+        }
+    }
+
+    /// <summary>Logs the first failure of a run of them; the save that works again ends the run.</summary>
+    private void Fail(string message)
+    {
+        if (!SaveFailing)
+        {
+            _log.Error(message);
+            SaveFailing = true;
         }
     }
 
     private void Refuse(string what)
     {
         _refused = true;
-        _log.Error($"{FilePath} is {what}; the game runs without saving");
+        Fail($"{FilePath} is {what}; the game runs without saving");
     }
 
     private static void TryDelete(string path)
