@@ -46,6 +46,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
     // Set when the path is a link to a file elsewhere: what is set aside is then a copy, as moving would take the link.
     private bool _isLink;
 
+    // Where a save makes its temporary file: the data folder, or the folder of the file a link leads to.
+    private string _saveFolder;
+
     // Set from a failed save until one works again: a disk that stays full or read-only is reported once, not on every save.
     private bool _saveFailing;
 
@@ -66,6 +69,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         _temporaryPath = FilePath + TemporarySuffix;
+        _saveFolder = Folder;
         Load();
     }
 
@@ -193,9 +197,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
         ReadFile();
 
         // Said at the start, so a player on a read-only folder knows before playing, not after the first move.
-        if (!SaveFailing && FolderAccess.WriteProblem(Folder) is { } readOnly)
+        if (!SaveFailing && FolderAccess.WriteProblem(_saveFolder) is { } readOnly)
         {
-            Fail($"cannot save in the data folder {Folder}: {readOnly}; the game plays on without keeping anything, and later saves will try again");
+            Fail($"cannot save {FilePath}: the folder {_saveFolder} {readOnly}; the game plays on without keeping anything, and later saves will try again");
         }
     }
 
@@ -211,6 +215,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
 
         _isLink = destination != FilePath;
+        _saveFolder = Path.GetDirectoryName(destination)!;
         switch (PathKinds.Of(FilePath))
         {
             case PathKind.Missing:

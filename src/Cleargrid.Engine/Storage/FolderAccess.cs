@@ -14,7 +14,10 @@ internal static class FolderAccess
     private const int PermissionDenied = 13;
     private const int ReadOnlyFileSystem = 30;
 
-    /// <summary>Why nothing can be written in <paramref name="folder"/>; null when it can, or when the system cannot say.</summary>
+    /// <summary>
+    /// Why nothing can be written in <paramref name="folder"/>, as the end of a sentence that names it ("is on a
+    /// read-only file system"); null when it can, or when the system cannot say.
+    /// </summary>
     public static string? WriteProblem(string folder)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
@@ -36,8 +39,8 @@ internal static class FolderAccess
 
         return Marshal.GetLastPInvokeError() switch
         {
-            ReadOnlyFileSystem => "it is on a read-only file system",
-            PermissionDenied or NotPermitted => "this user may not write in it",
+            ReadOnlyFileSystem => "is on a read-only file system",
+            PermissionDenied or NotPermitted => "may not be written in by this user",
             _ => null,
         };
     }

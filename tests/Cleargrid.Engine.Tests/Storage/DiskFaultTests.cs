@@ -53,6 +53,26 @@ public sealed class DiskFaultTests
         Assert.Equal(keptAside, Directory.EnumerateFiles(disk.Path, FileKeyValueStore.FileName + FileKeyValueStore.AsideMarker + "*").Any(aside => File.ReadAllText(aside) == text));
     }
 
+    [DiskFaultFact(DiskFault.ReadOnly)]
+    public void A_link_in_a_read_only_folder_to_a_file_in_a_writable_one_is_saved_through_without_a_word()
+    {
+        using var disk = FaultyDisk.Create();
+        using var elsewhere = new TemporaryFolder();
+        var target = elsewhere[FileKeyValueStore.FileName];
+        File.WriteAllText(target, "{\"highscore\":10}");
+        File.CreateSymbolicLink(Path.Combine(disk.Path, FileKeyValueStore.FileName), target);
+        disk.SetReadOnly(true);
+        var log = new MemoryLog();
+
+        var store = new FileKeyValueStore(disk.Path, log);
+        store.SetInt("highscore", 11);
+        store.Save();
+
+        Assert.False(store.SaveFailing);
+        Assert.Empty(log.Lines);
+        Assert.Equal("{\"highscore\":11}", File.ReadAllText(target));
+    }
+
     private static void RideOut(FaultyDisk disk, Action breakDisk, Action mendDisk)
     {
         var log = new MemoryLog();
