@@ -4,8 +4,8 @@ using Newtonsoft.Json.Linq;
 namespace Cleargrid.Desktop.Tests.Program;
 
 /// <summary>
-/// The program on a data folder that keeps nothing: it plays to its normal end, writes the state file outside the
-/// folder, tells the failed save once, leaves the folder as it was, and ends with exit code 4.
+/// The program on a data folder that keeps nothing: it plays to its normal end, writes the state file (and a window's
+/// screenshot) outside the folder, tells the failed save once, leaves the folder as it was, and ends with exit code 4.
 /// </summary>
 public sealed class DiskFaultProgramTests : IDisposable
 {
@@ -31,9 +31,10 @@ public sealed class DiskFaultProgramTests : IDisposable
     }
 
     [DiskFaultTheory(DiskFault.ReadOnly)]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void On_a_read_only_folder_the_game_plays_to_its_end_says_so_once_changes_nothing_and_exits_4(bool hasLockFile)
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void On_a_read_only_folder_the_game_plays_to_its_end_says_so_once_changes_nothing_and_exits_4(bool hasLockFile, bool window)
     {
         using var disk = FaultyDisk.Create();
         File.WriteAllText(Path.Combine(disk.Path, FileKeyValueStore.FileName), Prefs);
@@ -45,7 +46,7 @@ public sealed class DiskFaultProgramTests : IDisposable
         disk.SetReadOnly(true);
         var before = Snapshot(disk.Path);
 
-        var errors = PlaysAndExits4(disk.Path);
+        var errors = PlaysAndExits4(disk.Path, window);
 
         Assert.Single(Lines(errors), line => line.Contains("the game plays on without keeping anything", StringComparison.Ordinal));
         Assert.DoesNotContain("could not save", errors, StringComparison.Ordinal);
@@ -71,16 +72,23 @@ public sealed class DiskFaultProgramTests : IDisposable
         }
     }
 
-    /// <summary>Plays a few moves with pauses on <paramref name="folder"/>; the run's standard error.</summary>
-    private string PlaysAndExits4(string folder)
+    /// <summary>Plays a few moves with pauses on <paramref name="folder"/>, in a window or without; the run's standard error.</summary>
+    private string PlaysAndExits4(string folder, bool window = false)
     {
         var script = Path.Combine(_outside, "moves.txt");
         var state = Path.Combine(_outside, "state.json");
+        var screenshot = Path.Combine(_outside, "last.png");
         File.WriteAllLines(script, s_moves);
+        string[] run = ["--seed", "42", "--script", script, "--data-dir", folder, "--dump-state", state];
+        if (window)
+        {
+            Window.WindowCollection.RequireDisplay();
+        }
 
-        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--seed", "42", "--script", script, "--data-dir", folder, "--dump-state", state);
+        var (exitCode, _, errors) = ProgramRun.Start(window ? [.. run, "--window", "270x480", "--screenshot", screenshot] : ["--headless", .. run]);
 
         Assert.True(exitCode == 4, errors);
+        Assert.Equal(window, File.Exists(screenshot) && new FileInfo(screenshot).Length > 0);
         var end = JObject.Parse(File.ReadAllText(state));
         Assert.Equal("Game", (string?)end["scene"]);
         Assert.True((int?)end["score"] > 0, errors);
