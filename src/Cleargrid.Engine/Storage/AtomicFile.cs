@@ -60,8 +60,8 @@ public static class AtomicFile
     /// The file that a write to <paramref name="path"/> replaces: <paramref name="path"/> itself, or the file a
     /// symbolic link there finally leads to, so that a player's link to a file kept elsewhere stays a link. Null for
     /// a link that leads nowhere, in a loop, or to a folder, device or pipe, with <paramref name="problem"/> naming
-    /// what the link is ("a link to …, which does not exist"): a write would make a file where a link points that
-    /// may lead to a drive not yet there, or put a file in the link's place.
+    /// what the link is ("a link to …, which does not exist"): writing would make a file where the link points (a
+    /// drive not mounted yet, say) or put a file in the link's place.
     /// </summary>
     public static string? Destination(string path, out string? problem)
     {
