@@ -88,6 +88,11 @@ public static class Program
         using (folderLock)
         using (var log = new FileLog(folder))
         {
+            if (folderLock!.UnlockedReason is { } unlocked)
+            {
+                log.Info($"{unlocked}: this run goes on without the lock, as nothing in the folder can be overwritten.");
+            }
+
             return Play(options, script, folder, log, signals);
         }
     }

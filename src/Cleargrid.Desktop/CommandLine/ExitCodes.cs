@@ -12,7 +12,10 @@ public static class ExitCodes
 
     public const int DataFolderInUse = 3;
 
-    /// <summary>The data folder cannot be created or its lock file cannot be opened.</summary>
+    /// <summary>
+    /// The data folder cannot be created or its lock file cannot be opened; or the run ended, but what it had could
+    /// not be kept there (a read-only folder, a full disk).
+    /// </summary>
     public const int DataFolderUnusable = 4;
 
     /// <summary>No window can be opened (no display); --headless runs without one.</summary>
@@ -36,7 +39,8 @@ public static class ExitCodes
              missing, not a regular file, or in the data folder), a script that cannot be read or parsed,
              or a tier table that simulate cannot play
           {DataFolderInUse}  the data folder is in use by another cleargrid
-          {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened
+          {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened; or the run
+             ended but what it had could not be kept (a read-only folder, a full disk; the log says which)
           {NoWindow}  no window can be opened: no display, or the window's native libraries are missing;
              --headless runs without one
         """;

@@ -199,8 +199,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Renderer.Render(runtime);
         }
 
-        session.Finish();
-        return 0;
+        return session.Finish();
     }
 
     /// <summary>Turns the window's focus and minimised state of this frame into the app's pause and resume notices.</summary>
