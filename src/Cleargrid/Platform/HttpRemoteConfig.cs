@@ -144,6 +144,30 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
+    public bool TryGetFetched(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_fetched is not null && _fetched.TryGetValue(key, out var fetched))
+            {
+                value = fetched;
+                return true;
+            }
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    public void DiscardFetched()
+    {
+        lock (_gate)
+        {
+            _fetched = null;
+        }
+    }
+
     public bool ApplyFetched()
     {
         Dictionary<string, string> values;

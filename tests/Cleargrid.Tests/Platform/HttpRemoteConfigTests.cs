@@ -127,6 +127,25 @@ public sealed class HttpRemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public async Task Fetched_values_can_be_read_before_they_are_applied_and_dropped_unapplied()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"fetched\"}"));
+        using var config = Make(server.Url());
+        config.UseDefaults(new Dictionary<string, string> { ["Puzzle_config"] = "default" });
+        Assert.False(config.TryGetFetched("Puzzle_config", out _));
+
+        await config.StartFetch(TimeSpan.Zero);
+
+        Assert.True(config.TryGetFetched("Puzzle_config", out var fetched));
+        Assert.Equal("fetched", fetched);
+        Assert.False(config.TryGetFetched("other", out _));
+        config.DiscardFetched();
+        Assert.False(config.ApplyFetched());
+        Assert.Equal("default", config.GetString("Puzzle_config"));
+        Assert.False(File.Exists(Path.Combine(_folder, HttpRemoteConfig.FileName)));
+    }
+
+    [Fact]
     public async Task A_running_fetch_is_pending()
     {
         var release = new TaskCompletionSource();
