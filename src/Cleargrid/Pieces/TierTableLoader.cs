@@ -89,7 +89,7 @@ public sealed class TierTableLoader : Behavior
                 Store.Save();
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:
-                Log.Info("Fetch throttled until " + report.ThrottledUntil.LocalDateTime.ToString(CultureInfo.CurrentCulture));
+                Log.Info("Fetch throttled until " + FetchReport.TimeText(report.ThrottledUntil));
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Error:
                 Log.Info("Fetch failed for unknown reason");

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
@@ -59,7 +60,7 @@ public sealed class RemoteTierTableTests
     }
 
     [Fact]
-    public void Too_many_requests_logs_the_throttle_end_and_keeps_the_flags()
+    public void Too_many_requests_logs_the_throttle_end_it_keeps_and_keeps_the_flags()
     {
         using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", "30")] });
         using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()));
@@ -69,6 +70,10 @@ public sealed class RemoteTierTableTests
         Assert.True(StaticGlobal.In(game.Runtime)!.isStartLoadingConfig);
         Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
         Assert.False(game.Store.HasKey(TierTableLoader.DataKey));
+        var told = Assert.Single(game.Log.Lines, line => line.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        var end = Regex.Match(told, @"^Fetch throttled until (\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ)$").Groups[1].Value;
+        Assert.NotEmpty(end);
+        Assert.Equal($"{{\"{HttpRemoteConfig.ThrottleKey}\":\"{end}\"}}", File.ReadAllText(Path.Combine(game.Folder, HttpRemoteConfig.ThrottleFileName)));
     }
 
     public static TheoryData<string, string, string> UnplayableTables => new()
