@@ -50,6 +50,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     private readonly TimeProvider _clock;
     private readonly TimeSpan _timeLimit;
     private readonly int _maxBytes;
+    private readonly bool _waitForFetch;
     private readonly Connection? _connection;
     private readonly Lock _gate = new();
 
@@ -61,7 +62,9 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 
     /// <param name="address">Where the values are; none means every fetch fails with the error reason.</param>
     /// <param name="folder">Where <see cref="FileName"/> and <see cref="ThrottleFileName"/> live; none keeps activated values and waits in memory only.</param>
-    public HttpRemoteConfig(Uri? address, string? folder, ILog log, TimeProvider? clock = null, TimeSpan? timeLimit = null, int maxBytes = DefaultMaxBytes)
+    /// <param name="waitForFetch">A fetch returns only once it has ended, so that its completion is handed over at a
+    /// moment that does not depend on the network (a headless run, which must play the same way every time).</param>
+    public HttpRemoteConfig(Uri? address, string? folder, ILog log, TimeProvider? clock = null, TimeSpan? timeLimit = null, int maxBytes = DefaultMaxBytes, bool waitForFetch = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
@@ -72,6 +75,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         _clock = clock ?? TimeProvider.System;
         _timeLimit = timeLimit ?? DefaultTimeLimit;
         _maxBytes = maxBytes;
+        _waitForFetch = waitForFetch;
         _connection = address is null ? null : new Connection();
         LoadActivated();
         LoadThrottle();
@@ -109,7 +113,25 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
-    public async Task StartFetch(TimeSpan cacheExpiration)
+    public Task StartFetch(TimeSpan cacheExpiration)
+    {
+        var fetch = Fetch(cacheExpiration);
+        if (_waitForFetch)
+        {
+            try
+            {
+                fetch.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The fault stays on the task for whoever awaits it; here only the end counts.
+            }
+        }
+
+        return fetch;
+    }
+
+    private async Task Fetch(TimeSpan cacheExpiration)
     {
         lock (_gate)
         {

@@ -103,6 +103,17 @@ public sealed class RemoteTierTableTests
         AssertRefusedWhole(server, "no table", "the answer holds none");
     }
 
+    [Fact]
+    public void A_game_told_to_wait_for_its_fetch_deals_its_first_tray_from_a_table_that_comes_late()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"" + OnlySingles + "\"}") with { HoldUntil = Task.Delay(300) });
+        using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()) { WaitForRemoteFetch = true });
+
+        Assert.True(StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
+        Assert.All(game.Tray, piece => Assert.Equal(Shape.ShapeType.O0, piece.shapeType));
+        Assert.Equal(OnlySingles, game.Store.GetString(TierTableLoader.DataKey));
+    }
+
     /// <summary>A game on a folder that keeps a good table (in "data" and in remote-config.json) fetches from <paramref name="server"/>.</summary>
     private static void AssertRefusedWhole(TinyHttpServer server, string what, string told)
     {

@@ -222,6 +222,18 @@ public sealed class HttpRemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public void A_config_told_to_wait_for_its_fetch_returns_it_ended_even_when_the_answer_is_late()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"a\":\"b\"}") with { HoldUntil = Task.Delay(300) });
+        using var config = new HttpRemoteConfig(server.Url(), _folder, _log, _clock, TimeSpan.FromSeconds(30), waitForFetch: true);
+
+        var fetch = config.StartFetch(TimeSpan.Zero);
+
+        Assert.True(fetch.IsCompleted);
+        Assert.Equal(FetchOutcome.Success, config.Report.Outcome);
+    }
+
+    [Fact]
     public async Task A_running_fetch_is_pending()
     {
         var release = new TaskCompletionSource();
