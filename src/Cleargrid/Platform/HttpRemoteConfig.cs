@@ -404,7 +404,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     }
 
     /// <summary>An object whose values are all strings, or null with why not.</summary>
-    internal static Dictionary<string, string>? ParseValues(byte[] bytes, out string problem)
+    public static Dictionary<string, string>? ParseValues(byte[] bytes, out string problem)
     {
         string text;
         try
