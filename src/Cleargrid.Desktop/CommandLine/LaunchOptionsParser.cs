@@ -269,10 +269,10 @@ public static class LaunchOptionsParser
         public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
-            "The tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
+            "The tier table to play: the remote value \"Puzzle_config\" as written, or the object a server serves with it; at most 1 MiB (default: the built-in table).");
 
         public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
-            "A second table to compare with, side by side; 'default' is the built-in table.");
+            "A second table to compare with, side by side, in either form of --config; 'default' is the built-in table.");
 
         /// <summary>Far more jobs than processors only cost memory: each holds an engine and a scene.</summary>
         public const int MaxJobs = 256;
