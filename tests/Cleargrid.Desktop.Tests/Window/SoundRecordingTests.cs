@@ -10,26 +10,18 @@ namespace Cleargrid.Desktop.Tests.Window;
 
 /// <summary>
 /// Sound through a real sound server: ./test starts a private one whose only output is a null sink, and the
-/// test records that sink while the game plays into it.
+/// test records that sink while the game plays into it. Without a server the window plays silent, which the
+/// last test shows with the program itself.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SoundRecordingTests
 {
-    [Theory]
+    [SoundServerTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_clear_is_heard_through_the_sound_server_and_not_at_all_with_the_sound_off(bool soundOn)
     {
-        if (!MonitorRecorder.ServerIsThere(out var reason))
-        {
-            // Nothing to play into: the window still opens, silent, and says so once.
-            using var silent = new WindowRig(wholeGame: true);
-            silent.Open(270, 480);
-            Assert.False(silent.Window.HasSound, $"a sound device opened although {reason}");
-            Assert.Single(silent.Log.Lines, line => line.Contains("runs silent", StringComparison.Ordinal));
-            return;
-        }
-
+        SoundServer.Require();
         using var recorder = MonitorRecorder.Start();
         using var rig = new WindowRig(wholeGame: true);
         rig.Store.SetString("tutorial", "done");

@@ -108,10 +108,12 @@ public sealed class WindowFaultTests
             using var again = StartGame(folder);
             var capture = again.Capture();
             var state = StateDump.Capture(again.Runtime);
-            string[] fresh = [.. Enumerable.Repeat("........", 8)];
+
+            // The quit keeps the position: the one before the drop or the one after the whole clear, never a new
+            // game's empty board (neither position is empty) nor one half cleared.
             Assert.True(
-                state.board!.SequenceEqual(s_beforeDrop) || state.board!.SequenceEqual(s_afterClear) || state.board!.SequenceEqual(fresh),
-                "the board came back half cleared:\n" + string.Join("\n", state.board!));
+                state.board!.SequenceEqual(s_beforeDrop) || state.board!.SequenceEqual(s_afterClear),
+                "the board came back neither as it was before the drop nor after the whole clear:\n" + string.Join("\n", state.board!));
             Assert.False(state.waitForEffect);
             WindowRig.AssertBoardShows(capture, again.Runtime, state);
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Cleargrid.Lab.Figures;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Reports;
@@ -14,8 +15,13 @@ public sealed class LabRunnerTests
     public void The_same_seed_gives_the_same_report_with_one_job_and_with_eight(BotKind bot, int games)
     {
         var one = Run(LabTable.Default, new LabSettings { Games = games, Seed = 77, Jobs = 1, Bot = bot });
-        var eight = Run(LabTable.Default, new LabSettings { Games = games, Seed = 77, Jobs = 8, Bot = bot });
+        var eightJobs = new LabSettings { Games = games, Seed = 77, Jobs = 8, Bot = bot };
+        using var probe = new JobProbe(8);
+        var eight = LabRunner.Run(LabTable.Default, eightJobs, () => probe.Watch(new SceneDriver(LabTable.Default, eightJobs)));
 
+        // The eight jobs really played side by side, each on a thread of its own.
+        Assert.Equal(8, probe.MostAtOnce);
+        Assert.Equal(8, probe.Threads);
         Assert.Equal(Report(one), Report(eight));
         Assert.Equal(ReportFiles.GamesCsv(one, null), ReportFiles.GamesCsv(eight, null));
 
@@ -56,4 +62,65 @@ public sealed class LabRunnerTests
     private static LabResult Run(LabTable table, LabSettings settings) => LabRunner.Run(table, settings, () => new SceneDriver(table, settings));
 
     private static string Report(LabResult result) => ReportFiles.ReportJson(result.Settings, TableFigures.Of(result), null);
+
+    /// <summary>
+    /// Watches the jobs' drivers: how many games are played at once, and on how many threads. Each driver's first game
+    /// waits until as many are being played as there are jobs, so the count does not depend on how quickly the jobs
+    /// start; a run that plays its games on fewer jobs never gets there, and the wait fails instead of hanging.
+    /// </summary>
+    private sealed class JobProbe(int jobs) : IDisposable
+    {
+        private static readonly TimeSpan s_guard = TimeSpan.FromSeconds(30);
+
+        private readonly Barrier _allPlaying = new(jobs);
+        private readonly ConcurrentDictionary<int, byte> _threads = new();
+        private int _playing;
+        private int _mostAtOnce;
+
+        public int MostAtOnce => Volatile.Read(ref _mostAtOnce);
+
+        public int Threads => _threads.Count;
+
+        public IGameDriver Watch(IGameDriver driver) => new Watched(this, driver);
+
+        public void Dispose() => _allPlaying.Dispose();
+
+        private GameRecord Play(IGameDriver driver, bool first, int index, ulong seed)
+        {
+            _threads.TryAdd(Environment.CurrentManagedThreadId, 0);
+            var playing = Interlocked.Increment(ref _playing);
+            for (var most = Volatile.Read(ref _mostAtOnce); playing > most; most = Volatile.Read(ref _mostAtOnce))
+            {
+                Interlocked.CompareExchange(ref _mostAtOnce, playing, most);
+            }
+
+            try
+            {
+                if (first && !_allPlaying.SignalAndWait(s_guard))
+                {
+                    throw new InvalidOperationException($"{jobs} jobs were asked for, but no more than {MostAtOnce} of its games were played at once");
+                }
+
+                return driver.Play(index, seed);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _playing);
+            }
+        }
+
+        private sealed class Watched(JobProbe probe, IGameDriver driver) : IGameDriver
+        {
+            private bool _played;
+
+            public GameRecord Play(int index, ulong seed)
+            {
+                var first = !_played;
+                _played = true;
+                return probe.Play(driver, first, index, seed);
+            }
+
+            public void Dispose() => driver.Dispose();
+        }
+    }
 }

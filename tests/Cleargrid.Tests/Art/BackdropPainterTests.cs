@@ -21,9 +21,7 @@ public sealed class BackdropPainterTests
 
         // Once to compile, once to measure: a light looked at through an enumerator once a pixel cost megabytes.
         BackdropPainter.Paint(pixels, Width, Height, Area, Base, lights);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        BackdropPainter.Paint(pixels, Width, Height, Area, Base, lights);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadAllocations.Of(() => BackdropPainter.Paint(pixels, Width, Height, Area, Base, lights)));
 
         // The lights' centre, canvas (0, 200), is a quarter of the way down the picture; (0, -305) is far from both.
         AssertNear(new Rgba(0.5f, 0f, 0.5f), At(pixels, Width / 2, Height / 4));

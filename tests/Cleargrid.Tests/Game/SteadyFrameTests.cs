@@ -60,9 +60,7 @@ public sealed class SteadyFrameTests
     private static void AssertAllocatesNothing(GameSceneFixture game, Action frames)
     {
         var lines = game.Log.Lines.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        frames();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadAllocations.Of(frames);
         Assert.True(allocated == 0, $"{allocated} bytes allocated; logged meanwhile: {string.Join(" | ", game.Log.Lines.Skip(lines))}");
     }
 }
