@@ -89,7 +89,7 @@ public static class ConsoleReport
             text += $" (95 %: {Signed(ci[0])} to {Signed(ci[1])})";
         }
 
-        text += $", p = {P(comparison.P)}: {comparison.Verdict}";
+        text += $", p {P(comparison.P)}: {comparison.Verdict}";
         if (comparison.GamesNeeded is { } needed)
         {
             text += $"; a difference of this size needs about {needed.ToString("N0", CultureInfo.InvariantCulture)} games a table to be seen in {Comparison.Power * 100:0} % of runs ({games.ToString("N0", CultureInfo.InvariantCulture)} played)";
@@ -235,8 +235,8 @@ public static class ConsoleReport
 
     private static string Signed(double value) => (value > 0 ? "+" : string.Empty) + Numbers.Plain(value);
 
-    /// <summary>Up to four decimals, and "&lt; 0.0001" for what would print as 0.</summary>
-    private static string P(double p) => p >= 1 ? "1" : p < 0.0001 ? "< 0.0001" : p.ToString("0.####", CultureInfo.InvariantCulture);
+    /// <summary>"= p" to four decimals, or "&lt; 0.0001" for what would print as 0.</summary>
+    private static string P(double p) => p < 0.0001 ? "< 0.0001" : "= " + p.ToString("0.####", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Shapes dealt against their weights, "dealt% / weight%" per shape type and tier: the tiers that dealt any, as

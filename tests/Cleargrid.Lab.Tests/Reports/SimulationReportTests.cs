@@ -55,7 +55,7 @@ public sealed class SimulationReportTests : IDisposable
         Assert.True((double)score["ci95"]![0]! > 0, score.ToString());
         Assert.True((double)score["p"]! < 0.05, score.ToString());
         Assert.Equal("default", (string?)json["comparison"]!["baseline"]);
-        Assert.Matches(@"score: easier\.json against default: \+[\d,.]+ \(95 %: \+[\d,.]+ to \+[\d,.]+\), p = [<\d. ]+: higher", text);
+        Assert.Matches(@"score: easier\.json against default: \+[\d,.]+ \(95 %: \+[\d,.]+ to \+[\d,.]+\), p [=<] [\d.]+: higher", text);
         Assert.Matches(@"score mean ± 95 %\s*│\s*[\d,.]+ ± [\d,.]+\s*│\s*[\d,.]+ ± [\d,.]+\s*│\s*\+[\d,.]+ ± [\d,.]+", text);
         Assert.Matches(@"moves mean ± 95 %\s*│\s*[\d,.]+ ± [\d,.]+", text);
 
