@@ -21,6 +21,10 @@ public sealed class MisbehavingServerTests
 
     private static readonly TimeSpan s_timeLimit = TimeSpan.FromSeconds(1.5);
 
+    // The faults that do not test the time limit get the game's own, so that on a loaded machine the six requests of
+    // a redirect loop, say, are all made before the limit cuts the fetch short.
+    private static readonly TimeSpan s_roomyLimit = HttpRemoteConfig.DefaultTimeLimit;
+
     public static TheoryData<string, string, int> Faults => new()
     {
         // What the server does, what the one log line says, and how many requests one fetch makes.
@@ -44,7 +48,8 @@ public sealed class MisbehavingServerTests
         long sent = 0;
         using var server = new TinyHttpServer(_ => Misbehave(fault, bytes => Interlocked.Add(ref sent, bytes)));
 
-        var log = PlayUntilTheFetchEnds(server.Url(), fault);
+        var limit = told == "within 1.5 s" ? s_timeLimit : s_roomyLimit;
+        var log = PlayUntilTheFetchEnds(server.Url(), fault, limit);
 
         Assert.Equal(requests, server.Paths.Count);
         Assert.Contains(told, Assert.Single(log, line => line.Contains("remote configuration", StringComparison.Ordinal)), StringComparison.Ordinal);
@@ -61,15 +66,15 @@ public sealed class MisbehavingServerTests
         var port = ((IPEndPoint)closed.LocalEndpoint).Port;
         closed.Stop();
 
-        var log = PlayUntilTheFetchEnds(new Uri($"http://127.0.0.1:{port}/config.json"), "a refused connection");
+        var log = PlayUntilTheFetchEnds(new Uri($"http://127.0.0.1:{port}/config.json"), "a refused connection", s_roomyLimit);
 
         Assert.Contains("could not be read", Assert.Single(log, line => line.Contains("remote configuration", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
 
     /// <summary>Starts the game on a kept table, waits for the end of its fetch and a while after; returns the log.</summary>
-    private static IReadOnlyList<string> PlayUntilTheFetchEnds(Uri address, string fault)
+    private static IReadOnlyList<string> PlayUntilTheFetchEnds(Uri address, string fault, TimeSpan limit)
     {
-        var settings = new GameSettings(ConfigUrl: address) { RemoteTimeLimit = s_timeLimit };
+        var settings = new GameSettings(ConfigUrl: address) { RemoteTimeLimit = limit };
         using var game = new GameSceneFixture(store => store.SetString(TierTableLoader.DataKey, KeptTable), settings: settings);
         game.StepUntilDone(() => game.Log.Lines.Any(line => line is "Fetch failed for unknown reason" || line.StartsWith("Fetch throttled until ", StringComparison.Ordinal)));
 
