@@ -129,6 +129,46 @@ public sealed class SoundRecordingTests
     }
 
     [Fact]
+    public void The_effects_slider_at_a_quarter_is_heard_quieter_than_at_full()
+    {
+        if (!MonitorRecorder.ServerIsThere(out _))
+        {
+            return;
+        }
+
+        using var recorder = MonitorRecorder.Start();
+        using var rig = new WindowRig(wholeGame: true);
+        rig.Store.SetString("tutorial", "done");
+        rig.Store.SetInt(SoundManager.MusicKey, -1);
+        rig.Open(270, 480);
+        using var speakers = new SpeakerOutput();
+        rig.Runtime.Services.Set<IAudioOutput>(speakers);
+        StepUntil(rig, () => rig.Runtime.FindFirst<SettingsPanel>() is not null);
+        var started = recorder.Count;
+        StepUntil(rig, () => recorder.Count > started + MonitorRecorder.SampleRate);
+
+        var panel = rig.Runtime.FindFirst<SettingsPanel>()!;
+        var refused = SoundArt.For(rig.Runtime).HitLine;
+        var levels = new Dictionary<float, double>();
+        foreach (var volume in new[] { 1f, 0.25f })
+        {
+            // The slider's own sample dies away before the measured sound.
+            panel.ChangeEffectsVolume(volume);
+            var moved = recorder.Count;
+            StepUntil(rig, () => recorder.Count > moved + MonitorRecorder.SampleRate);
+            var from = recorder.Count;
+            panel.soundManager!.audioSource!.PlayOneShot(refused);
+            StepUntil(rig, () => recorder.Count > from + (MonitorRecorder.SampleRate / 2));
+            levels[volume] = LoudestWindow(recorder.Samples(from, from + (MonitorRecorder.SampleRate / 2)), out _);
+        }
+
+        Assert.True(levels[1f] > 100, $"the sample was not heard at full volume ({levels[1f]:F0})");
+
+        // A quarter of the amplitude is 12 dB down; half of it leaves room for the server's rounding.
+        Assert.True(levels[0.25f] < levels[1f] / 2, $"at 25 % {levels[0.25f]:F0}, at 100 % {levels[1f]:F0}");
+    }
+
+    [Fact]
     public void Without_a_sound_server_the_program_plays_its_window_silent_and_says_so_once()
     {
         WindowCollection.RequireDisplay();
