@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Cleargrid.Desktop.Audio;
 
 /// <summary>
-/// Plays clips on the sound device. Each clip gets a few voices so that one-shots of the same clip overlap;
-/// loops are restarted each frame once they end.
+/// Plays clips on the sound device. Each clip gets a few voices so that one-shots of the same clip overlap.
+/// Loops play as streams, kept filled ahead by a thread of their own, so a loop point falls between two samples
+/// whatever the frames do.
 /// </summary>
 internal sealed class SpeakerOutput : IAudioOutput, IDisposable
 {
@@ -14,7 +15,7 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
 
     private readonly Dictionary<AudioClip, Voices> _voices = [];
     private readonly WorkAhead<AudioClip, short[]> _ahead = new();
-    private readonly Dictionary<int, Sound> _loops = [];
+    private readonly LoopFeeder _feeder = new();
     private int _nextHandle = 1;
 
     /// <summary>
@@ -32,32 +33,25 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
         }
     }
 
-    public void PlayOnce(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume, float pitch)
     {
         var voices = VoicesOf(clip);
         var sound = voices.Next();
         Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
     }
 
-    public int StartLoop(AudioClip clip, float volume)
+    public int StartLoop(AudioClip clip, float volume, int seed)
     {
-        var sound = Raylib.LoadSoundAlias(VoicesOf(clip).Source);
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
         var handle = _nextHandle++;
-        _loops[handle] = sound;
+        _feeder.Start(handle, clip.OpenLoop(seed), clip.SampleRate, volume);
         return handle;
     }
 
-    public void StopLoop(int handle)
-    {
-        if (_loops.Remove(handle, out var sound))
-        {
-            Raylib.StopSound(sound);
-            Raylib.UnloadSoundAlias(sound);
-        }
-    }
+    public void SetLoopVolume(int handle, float volume) => _feeder.SetVolume(handle, volume);
+
+    public void StopLoop(int handle) => _feeder.Stop(handle);
 
     /// <summary>Whether clips asked for by <see cref="Preload"/> are still being made or wait to be loaded.</summary>
     public bool IsPreloading => !_ahead.IsEmpty;
@@ -68,23 +62,12 @@ internal sealed class SpeakerOutput : IAudioOutput, IDisposable
         {
             _ = VoicesOf(clip);
         }
-
-        foreach (var sound in _loops.Values)
-        {
-            if (!Raylib.IsSoundPlaying(sound))
-            {
-                Raylib.PlaySound(sound);
-            }
-        }
     }
 
     public void Dispose()
     {
         _ahead.WaitAll();
-        foreach (var handle in _loops.Keys.ToArray())
-        {
-            StopLoop(handle);
-        }
+        _feeder.Dispose();
 
         foreach (var voices in _voices.Values)
         {

@@ -41,7 +41,21 @@ public sealed class AudioPlayer : Behavior
         }
     }
 
-    public float Volume { get; set; } = 1f;
+    private float _volume = 1f;
+
+    /// <summary>From 0 to 1; a running loop follows a change at once.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_loopHandle != 0)
+            {
+                Output?.SetLoopVolume(_loopHandle, _volume);
+            }
+        }
+    }
 
     /// <summary>True while the player's own loop sounds (started and not muted).</summary>
     public bool IsPlaying => _loopHandle != 0;
@@ -53,7 +67,8 @@ public sealed class AudioPlayer : Behavior
             return;
         }
 
-        output.PlayOnce(clip, Volume);
+        var (gain, pitch) = Vary(clip);
+        output.PlayOnce(clip, Volume * gain, pitch);
     }
 
     /// <summary>Starts the player's own clip: repeating when <see cref="Loop"/> is set, else once.</summary>
@@ -76,7 +91,7 @@ public sealed class AudioPlayer : Behavior
         }
         else if (!Mute && Output is { } output)
         {
-            output.PlayOnce(Clip, Volume);
+            output.PlayOnce(Clip, Volume, 1f);
         }
     }
 
@@ -90,7 +105,7 @@ public sealed class AudioPlayer : Behavior
     {
         if (Clip is not null && _loopHandle == 0 && Output is { } output)
         {
-            _loopHandle = output.StartLoop(Clip, Volume);
+            _loopHandle = output.StartLoop(Clip, Volume, DecorRandom.Range(0, int.MaxValue));
         }
     }
 
@@ -103,6 +118,22 @@ public sealed class AudioPlayer : Behavior
 
         Output?.StopLoop(_loopHandle);
         _loopHandle = 0;
+    }
+
+    /// <summary>
+    /// A gain and a pitch ratio within the clip's spreads, drawn from the looks' source: a sound heard hundreds of
+    /// times stays alive, and the game's own draws are left alone, so a seed still replays the same game.
+    /// </summary>
+    private (float Gain, float Pitch) Vary(AudioClip clip)
+    {
+        if (clip.PitchSpread <= 0f && clip.GainSpread <= 0f)
+        {
+            return (1f, 1f);
+        }
+
+        var semitones = DecorRandom.Range(-clip.PitchSpread, clip.PitchSpread);
+        var decibels = DecorRandom.Range(-clip.GainSpread, clip.GainSpread);
+        return (MathF.Pow(10f, decibels / 20f), MathF.Pow(2f, semitones / 12f));
     }
 
     protected internal override void OnDeactivated() => Stop();

@@ -8,6 +8,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     private readonly Runtime _runtime;
     private readonly List<AudioEvent> _events = [];
     private readonly Dictionary<int, AudioClip> _loops = [];
+    private readonly Dictionary<int, float> _loopVolumes = [];
     private int _nextHandle = 1;
 
     public RecordingAudioOutput(Runtime runtime) => _runtime = runtime;
@@ -19,18 +20,31 @@ public sealed class RecordingAudioOutput : IAudioOutput
     /// <summary>The names of the clips played once, in order.</summary>
     public IEnumerable<string> PlayedOnce => _events.Where(e => e.Kind == AudioEventKind.Once).Select(e => e.Clip);
 
-    public void PlayOnce(AudioClip clip, float volume) => _events.Add(new AudioEvent(_runtime.Frame, clip.Name, AudioEventKind.Once));
+    /// <summary>The volume each running loop plays at now, by clip name.</summary>
+    public IReadOnlyDictionary<string, float> LoopVolumes => _loops.ToDictionary(loop => loop.Value.Name, loop => _loopVolumes[loop.Key]);
 
-    public int StartLoop(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume, float pitch) => _events.Add(new AudioEvent(_runtime.Frame, clip.Name, AudioEventKind.Once, volume, pitch));
+
+    public int StartLoop(AudioClip clip, float volume, int seed)
     {
         var handle = _nextHandle++;
         _loops[handle] = clip;
-        _events.Add(new AudioEvent(_runtime.Frame, clip.Name, AudioEventKind.LoopStart));
+        _loopVolumes[handle] = volume;
+        _events.Add(new AudioEvent(_runtime.Frame, clip.Name, AudioEventKind.LoopStart, volume));
         return handle;
+    }
+
+    public void SetLoopVolume(int handle, float volume)
+    {
+        if (_loops.ContainsKey(handle))
+        {
+            _loopVolumes[handle] = volume;
+        }
     }
 
     public void StopLoop(int handle)
     {
+        _loopVolumes.Remove(handle);
         if (_loops.Remove(handle, out var clip))
         {
             _events.Add(new AudioEvent(_runtime.Frame, clip.Name, AudioEventKind.LoopStop));

@@ -5,11 +5,15 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     private int _nextHandle = 1;
 
-    public void PlayOnce(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume, float pitch)
     {
     }
 
-    public int StartLoop(AudioClip clip, float volume) => _nextHandle++;
+    public int StartLoop(AudioClip clip, float volume, int seed) => _nextHandle++;
+
+    public void SetLoopVolume(int handle, float volume)
+    {
+    }
 
     public void StopLoop(int handle)
     {

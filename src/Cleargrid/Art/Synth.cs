@@ -57,8 +57,11 @@ internal static class Synth
         }
     }
 
-    /// <summary>Scales the clip down if it came too close to full scale, and makes it start and end at silence.</summary>
-    public static float[] Finish(float[] buffer, int sampleRate)
+    /// <summary>
+    /// Scales the clip down if it came too close to full scale, then by <paramref name="level"/>, its place in the
+    /// mix; and makes it start and end at silence.
+    /// </summary>
+    public static float[] Finish(float[] buffer, int sampleRate, float level = 1f)
     {
         var peak = 0f;
         foreach (var sample in buffer)
@@ -66,7 +69,7 @@ internal static class Synth
             peak = MathF.Max(peak, MathF.Abs(sample));
         }
 
-        var scale = peak > Headroom ? Headroom / peak : 1f;
+        var scale = (peak > Headroom ? Headroom / peak : 1f) * level;
         var edge = Math.Min(buffer.Length / 2, (int)(sampleRate * 0.002));
         for (var i = 0; i < buffer.Length; i++)
         {
@@ -98,7 +101,7 @@ internal static class Synth
         for (var i = 0; i < count && first + i < buffer.Length; i++)
         {
             var t = i / (double)sampleRate;
-            var hz = fromHz * Math.Pow(ratio, t / length);
+            var hz = ratio == 1 ? fromHz : fromHz * Math.Pow(ratio, t / length);
             if (vibratoDepth > 0)
             {
                 // Vibrato fades in, as a held sung note's does.

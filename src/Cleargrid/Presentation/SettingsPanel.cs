@@ -30,6 +30,13 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
 
     public SettingsToggle? patternsToggle;
 
+    public VolumeSlider? effectsSlider;
+
+    public VolumeSlider? musicSlider;
+
+    /// <summary>The last tenth of the effects volume a sample was played at, so dragging plays one a step.</summary>
+    private int _sampledTenth = -1;
+
     /// <summary>The "New game?" question; hidden until the new-game control asks it.</summary>
     public Node? restartConfirm;
 
@@ -95,6 +102,27 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         // The player expects a switched setting to last; the manager leaves vibration for the next save.
         Store.Save();
         Changed();
+    }
+
+    /// <summary>The effects slider moved: the new volume at once, with a sample of it each tenth of the way.</summary>
+    public void ChangeEffectsVolume(float volume)
+    {
+        soundManager?.SetEffectsVolume(volume);
+        var tenth = (int)MathF.Round(volume * 10f);
+        if (tenth != _sampledTenth)
+        {
+            _sampledTenth = tenth;
+            Click();
+        }
+    }
+
+    public void ChangeMusicVolume(float volume) => soundManager?.SetMusicVolume(volume);
+
+    /// <summary>A slider let go: the volume chosen is kept.</summary>
+    public void KeepVolumes()
+    {
+        _sampledTenth = -1;
+        Store.Save();
     }
 
     public void AskRestart()
@@ -177,6 +205,8 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly, dimmed: !(soundManager?.IsOnSound() ?? false));
         vibrationToggle?.Show(soundManager?.IsOnVibration() ?? false, instantly);
         patternsToggle?.Show(patterns?.IsOn ?? false, instantly);
+        effectsSlider?.Show(soundManager?.effectsVolume ?? 1f);
+        musicSlider?.Show(soundManager?.musicVolume ?? 1f);
     }
 
     private void Click() => soundManager?.audioSource?.PlayOneShot(click);

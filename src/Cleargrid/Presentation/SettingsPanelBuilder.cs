@@ -26,6 +26,10 @@ public static class SettingsPanelBuilder
 
     public const string PatternsName = "patterns";
 
+    public const string EffectsVolumeName = "sound-volume";
+
+    public const string MusicVolumeName = "music-volume";
+
     public const string PanelName = "settings-panel";
 
     public const string RestartName = "restart";
@@ -42,6 +46,10 @@ public static class SettingsPanelBuilder
     public static readonly Vector2 OpenPosition = new(455f, 858f);
 
     private const float ButtonsY = -390f;
+
+    private const float SliderX = 15f;
+
+    private const float SliderWidth = 210f;
 
     /// <summary>Half the distance between the centres of two buttons side by side on a card.</summary>
     private const float ButtonsApart = 205f;
@@ -98,6 +106,8 @@ public static class SettingsPanelBuilder
         settings.musicToggle = BuildRow(card, art, MusicName, "Music", 70f, settings.ToggleMusic);
         settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -80f, settings.ToggleVibration);
         settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -230f, settings.TogglePatterns);
+        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 220f, settings.ChangeEffectsVolume, settings.KeepVolumes);
+        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 70f, settings.ChangeMusicVolume, settings.KeepVolumes);
 
         if (onRestart is null)
         {
@@ -124,6 +134,23 @@ public static class SettingsPanelBuilder
         keys.mainButton = Button.Build(card, RestartYesName, "Yes", new Vector2(-ButtonsApart, -160f), s_pairedButtonSize, art, ButtonLook.Primary, settings.ConfirmRestart);
         keys.closeButton = Button.Build(card, RestartNoName, "No", new Vector2(ButtonsApart, -160f), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.CancelRestart);
         return veil;
+    }
+
+    /// <summary>A volume slider in a switch's row, between its caption and its switch.</summary>
+    private static VolumeSlider BuildSlider(Node card, SpriteArt art, string name, float y, Action<float> onChange, Action onRelease)
+    {
+        var track = SceneKit.Image(card, name, art.Panel, Palette.TextMuted.WithAlpha(0.45f), new Vector2(SliderX, y), new Vector2(SliderWidth, 40f));
+        var rect = track.Node.Get<UiRect>()!;
+        var fill = SceneKit.Image(track.Node, "fill", art.Panel, Palette.Text.WithAlpha(0.7f), new Vector2(-SliderWidth / 2, 0f), new Vector2(SliderWidth, 40f));
+        fill.Node.Get<UiRect>()!.Pivot = new Vector2(0f, 0.5f);
+        var knob = SceneKit.Image(track.Node, "knob", art.Panel, Palette.Text, Vector2.Zero, new Vector2(52f, 52f)).Node;
+        var slider = track.Node.Add<VolumeSlider>();
+        slider.track = rect;
+        slider.knob = knob;
+        slider.fill = fill;
+        slider.onChange = onChange;
+        slider.onRelease = onRelease;
+        return slider;
     }
 
     private static SettingsToggle BuildRow(Node card, SpriteArt art, string name, string caption, float y, Action onClick)

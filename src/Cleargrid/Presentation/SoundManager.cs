@@ -23,7 +23,12 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public const string VibrationKey = "Vibartion";
 
-    /// <summary>Quiet enough to sit under the effects.</summary>
+    /// <summary>The player's volumes, whole percentages from 0 to 100.</summary>
+    public const string EffectsVolumeKey = "soundVolume";
+
+    public const string MusicVolumeKey = "musicVolume";
+
+    /// <summary>The music at the player's full volume: quiet enough to sit under the effects.</summary>
     public const float MusicVolume = 0.3f;
 
     /// <summary>The sound-effects player; muted while sound is off. Made at creation when the scene sets none.</summary>
@@ -38,6 +43,12 @@ public sealed class SoundManager : Singleton<SoundManager>
     public bool isMusic = true;
 
     public bool isVibartion = true;
+
+    /// <summary>The player's effects volume, 0 to 1.</summary>
+    public float effectsVolume = 1f;
+
+    /// <summary>The player's music volume, 0 to 1, of the music's own <see cref="MusicVolume"/>.</summary>
+    public float musicVolume = 1f;
 
     /// <summary>The audio description as read at creation; none when it was missing or unreadable.</summary>
     public DataAudio? dataAudio;
@@ -106,6 +117,22 @@ public sealed class SoundManager : Singleton<SoundManager>
         Store.SetInt(VibrationKey, isVibartion ? 1 : -1);
     }
 
+    /// <summary>Applies the effects volume at once; kept in the store, saved with its next save.</summary>
+    public void SetEffectsVolume(float volume)
+    {
+        effectsVolume = Math.Clamp(volume, 0f, 1f);
+        Effects.Volume = effectsVolume;
+        Store.SetInt(EffectsVolumeKey, Percent(effectsVolume));
+    }
+
+    /// <summary>Applies the music volume at once, also to music that plays; kept in the store, saved with its next save.</summary>
+    public void SetMusicVolume(float volume)
+    {
+        musicVolume = Math.Clamp(volume, 0f, 1f);
+        Music.Volume = MusicVolume * musicVolume;
+        Store.SetInt(MusicVolumeKey, Percent(musicVolume));
+    }
+
     public bool IsOnSound() => !Effects.Mute;
 
     /// <summary>The player's music setting; whether the music can be heard is <see cref="IsMusicPlaying"/>.</summary>
@@ -128,7 +155,7 @@ public sealed class SoundManager : Singleton<SoundManager>
         {
             Music.Clip = music;
             Music.Loop = true;
-            Music.Volume = MusicVolume;
+            Music.Volume = MusicVolume * musicVolume;
             Music.Play();
         }
     }
@@ -162,7 +189,32 @@ public sealed class SoundManager : Singleton<SoundManager>
             isVibartion = Store.GetInt(VibrationKey) == 1;
         }
 
+        effectsVolume = StoredVolume(EffectsVolumeKey);
+        musicVolume = StoredVolume(MusicVolumeKey);
+        Effects.Volume = effectsVolume;
+        Music.Volume = MusicVolume * musicVolume;
         ApplyMusic();
+    }
+
+    private static int Percent(float volume) => (int)MathF.Round(volume * 100f);
+
+    /// <summary>A stored volume; full when there is none, and the nearest end, with a log line, when it lies outside 0 to 100.</summary>
+    private float StoredVolume(string key)
+    {
+        if (!Store.HasKey(key))
+        {
+            return 1f;
+        }
+
+        var percent = Store.GetInt(key);
+        if (percent is < 0 or > 100)
+        {
+            var kept = Math.Clamp(percent, 0, 100);
+            Log.Error($"sound: the stored {key} {percent} is not from 0 to 100; using {kept}");
+            percent = kept;
+        }
+
+        return percent / 100f;
     }
 
     /// <summary>The music is heard while sound and the music setting are both on.</summary>

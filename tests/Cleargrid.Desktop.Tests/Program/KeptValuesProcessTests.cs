@@ -21,7 +21,7 @@ public sealed partial class KeptValuesProcessTests : IDisposable
         [
             "drag 0 2 5", "drag 0 5 2", "drag 0 3 3", "wait 1",
             "drag 0 0 0",
-            "tap settings", "wait 0.3", "tap sound", "tap sound", "tap music", "tap music", "tap vibration", "tap patterns", "tap settings-close", "wait 0.3",
+            "tap settings", "wait 0.3", "tap sound", "tap sound", "tap music", "tap music", "tap vibration", "tap patterns", "tap sound-volume", "tap music-volume", "tap settings-close", "wait 0.3",
             "tap at-the-end", "wait 3600", "wait 3600", "wait 3600",
         ]);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Cleargrid.App.Automation;
+using Cleargrid.Art;
 using Cleargrid.Board;
 using Cleargrid.Desktop.Audio;
 using Cleargrid.Engine.Audio;
@@ -76,6 +77,89 @@ public sealed class SoundRecordingTests
         Assert.InRange(Pitch(ring), 500.0, 550.0);
     }
 
+    /// <summary>
+    /// Longer than the music's clip and over five of its bar lines, each where the score's tail carries into the
+    /// next bar: the recording never falls silent, while frames go on as they come.
+    /// </summary>
+    [Fact]
+    public void The_music_plays_on_past_its_loop_without_a_drop_out()
+    {
+        if (!MonitorRecorder.ServerIsThere(out _))
+        {
+            // Nothing to record; the silent window is the test above's.
+            return;
+        }
+
+        using var recorder = MonitorRecorder.Start();
+        using var rig = new WindowRig(wholeGame: true);
+        rig.Store.SetString("tutorial", "done");
+        rig.Open(270, 480);
+        Assert.True(rig.Window.HasSound, "the sound server is running but no sound device opened");
+        using var speakers = new SpeakerOutput();
+        rig.Runtime.Services.Set<IAudioOutput>(speakers);
+
+        var seconds = SoundArt.MusicSeconds + 4;
+        StepUntil(rig, () => recorder.Count > MonitorRecorder.SampleRate / 2 && recorder.Samples(0, recorder.Count).Any(s => Math.Abs((int)s) > 30));
+        var onset = Array.FindIndex(recorder.Samples(0, recorder.Count), s => Math.Abs((int)s) > 30);
+        var end = onset + (int)(seconds * MonitorRecorder.SampleRate);
+        StepUntil(rig, () => recorder.Count > end, TimeSpan.FromSeconds(seconds + 30));
+
+        // From a second in, past the first swell, in 50 ms steps: a drop-out is digital silence, far under this.
+        var music = recorder.Samples(onset + MonitorRecorder.SampleRate, end);
+        const int window = MonitorRecorder.SampleRate / 20;
+        for (var start = 0; start + window <= music.Length; start += window)
+        {
+            var sum = 0.0;
+            for (var i = start; i < start + window; i++)
+            {
+                sum += music[i] * (double)music[i];
+            }
+
+            var dbfs = 10 * Math.Log10((sum / window) + 1e-12) - (20 * Math.Log10(short.MaxValue));
+            Assert.True(dbfs > -75, $"the music drops out to {dbfs:F0} dBFS at {1 + (start / (double)MonitorRecorder.SampleRate):F2} s");
+        }
+    }
+
+    [Fact]
+    public void The_effects_slider_at_a_quarter_is_heard_quieter_than_at_full()
+    {
+        if (!MonitorRecorder.ServerIsThere(out _))
+        {
+            return;
+        }
+
+        using var recorder = MonitorRecorder.Start();
+        using var rig = new WindowRig(wholeGame: true);
+        rig.Store.SetString("tutorial", "done");
+        rig.Store.SetInt(SoundManager.MusicKey, -1);
+        rig.Open(270, 480);
+        using var speakers = new SpeakerOutput();
+        rig.Runtime.Services.Set<IAudioOutput>(speakers);
+        StepUntil(rig, () => rig.Runtime.FindFirst<SettingsPanel>() is not null);
+        var started = recorder.Count;
+        StepUntil(rig, () => recorder.Count > started + MonitorRecorder.SampleRate);
+
+        var panel = rig.Runtime.FindFirst<SettingsPanel>()!;
+        var refused = SoundArt.For(rig.Runtime).HitLine;
+        var levels = new Dictionary<float, double>();
+        foreach (var volume in new[] { 1f, 0.25f })
+        {
+            // The slider's own sample dies away before the measured sound.
+            panel.ChangeEffectsVolume(volume);
+            var moved = recorder.Count;
+            StepUntil(rig, () => recorder.Count > moved + MonitorRecorder.SampleRate);
+            var from = recorder.Count;
+            panel.soundManager!.audioSource!.PlayOneShot(refused);
+            StepUntil(rig, () => recorder.Count > from + (MonitorRecorder.SampleRate / 2));
+            levels[volume] = LoudestWindow(recorder.Samples(from, from + (MonitorRecorder.SampleRate / 2)), out _);
+        }
+
+        Assert.True(levels[1f] > 100, $"the sample was not heard at full volume ({levels[1f]:F0})");
+
+        // A quarter of the amplitude is 12 dB down; half of it leaves room for the server's rounding.
+        Assert.True(levels[0.25f] < levels[1f] / 2, $"at 25 % {levels[0.25f]:F0}, at 100 % {levels[1f]:F0}");
+    }
+
     [Fact]
     public void Without_a_sound_server_the_program_plays_its_window_silent_and_says_so_once()
     {
@@ -104,12 +188,12 @@ public sealed class SoundRecordingTests
         }
     }
 
-    private static void StepUntil(WindowRig rig, Func<bool> done)
+    private static void StepUntil(WindowRig rig, Func<bool> done, TimeSpan? limit = null)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the game or the recording did not get there");
+            Assert.True(clock.Elapsed < (limit ?? TimeSpan.FromSeconds(30)), "the game or the recording did not get there");
             rig.Step();
         }
     }

@@ -1,4 +1,6 @@
 using Cleargrid.Engine.Audio;
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Randomness;
 
 namespace Cleargrid.Engine.Tests.Audio;
 
@@ -84,4 +86,34 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     public void Dispose() => _engine.Dispose();
+
+    [Fact]
+    public void A_varied_clip_strays_within_its_spreads_from_the_looks_source_and_leaves_the_run_source_alone()
+    {
+        var draws = new CountingRandom(new SeededRandom(5));
+        using var run = new TestRun((store, log) => new Runtime(store, draws, log));
+        var output = new RecordingAudioOutput(run.Runtime);
+        run.Runtime.Services.Set<IAudioOutput>(output);
+        var player = run.Runtime.CreateNode("player").Add<AudioPlayer>();
+        player.Volume = 0.5f;
+        var varied = new AudioClip("varied", 0.1, rate => new float[rate / 10]) { PitchSpread = 0.7f, GainSpread = 1.5f };
+
+        for (var i = 0; i < 500; i++)
+        {
+            player.PlayOneShot(varied);
+        }
+
+        player.PlayOneShot(_blip);
+
+        var semitones = output.Events.SkipLast(1).Select(e => 12 * Math.Log2(e.Pitch)).ToList();
+        var decibels = output.Events.SkipLast(1).Select(e => 20 * Math.Log10(e.Volume / 0.5)).ToList();
+        Assert.InRange(semitones.Min(), -0.701, -0.6);
+        Assert.InRange(semitones.Max(), 0.6, 0.701);
+        Assert.InRange(decibels.Min(), -1.501, -1.3);
+        Assert.InRange(decibels.Max(), 1.3, 1.501);
+        Assert.Equal(new AudioEvent(run.Runtime.Frame, "blip", AudioEventKind.Once, 0.5f, 1f), output.Events[^1]);
+
+        // A seed replays the same game however many sounds vary on the way.
+        Assert.Equal(0, draws.Draws);
+    }
 }

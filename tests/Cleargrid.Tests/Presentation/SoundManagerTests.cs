@@ -134,6 +134,46 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, 1f, 1f, false)]
+    [InlineData(25, 60, 0.25f, 0.6f, false)]
+    [InlineData(0, 100, 0f, 1f, false)]
+    [InlineData(-5, 250, 0f, 1f, true)]
+    public void The_stored_volumes_are_applied_at_start_and_out_of_range_ones_kept_to_the_nearest_end(int? effects, int? music, float effectsVolume, float musicVolume, bool logged)
+    {
+        var store = new FileKeyValueStore(_folder, new MemoryLog());
+        Put(store, SoundManager.EffectsVolumeKey, effects);
+        Put(store, SoundManager.MusicVolumeKey, music);
+        store.Save();
+
+        var run = Start();
+
+        Assert.Equal(effectsVolume, run.Manager.audioSource!.Volume, 3);
+        Assert.Equal(SoundManager.MusicVolume * musicVolume, run.Audio.LoopVolumes["music"], 3);
+        Assert.Equal(logged ? 2 : 0, run.Log.Errors.Count(line => line.Contains("is not from 0 to 100", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_volume_change_is_heard_at_once_also_by_the_music_playing_and_kept_beside_the_switches()
+    {
+        var run = Start();
+        run.Manager.ToogleSound();
+        run.Manager.SetEffectsVolume(0.25f);
+        run.Manager.SetMusicVolume(0.5f);
+        run.Manager.ToogleSound();
+
+        Assert.Equal(0.25f, run.Manager.audioSource!.Volume);
+        Assert.Equal(SoundManager.MusicVolume * 0.5f, run.Audio.LoopVolumes["music"], 3);
+        run.Manager.audioSource.PlayOneShot(SoundArt.For(run.Runtime).HitLine);
+        Assert.Equal(0.25f, run.Audio.Events[^1].Volume);
+
+        // The switches keep their stored forms; the volumes are whole percentages beside them.
+        var stored = ReadFromDisk(store => (store.GetInt("sound"), store.GetInt(SoundManager.EffectsVolumeKey), store.GetInt(SoundManager.MusicVolumeKey)));
+        Assert.Equal((1, 25, 50), stored);
+        var again = Start();
+        Assert.Equal((0.25f, 0.5f), (again.Manager.effectsVolume, again.Manager.musicVolume));
+    }
+
+    [Theory]
     [InlineData(null, "no audio description")]
     [InlineData("{'music': ", "not readable")]
     [InlineData("{'music': {'normal': []}}", "names no music")]
