@@ -59,10 +59,24 @@ public static class AdStageBuilder
         return stage;
     }
 
+    /// <summary>
+    /// In the wide view the stage is scaled as the popups are; the banner still runs along the whole bottom edge,
+    /// below the board and the tray.
+    /// </summary>
+    public static void PlaceSideBySide(ScreenLayout layout, AdStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(stage);
+        layout.PlaceOverlay(stage.Node);
+        var banner = stage.banner!;
+        var wideWidth = ScreenLayout.WideSize.X / ScreenLayout.WideOverlayScale;
+        layout.Place(banner, new Vector2(0f, banner.LocalPosition.Y), wideSize: new Vector2(wideWidth, BannerHeight));
+    }
+
     private static (Node Panel, Button Close) Screen(Node canvas, SpriteArt art, string name, string body)
     {
         // The screen blocks every press: nothing under an advertisement can be played.
-        var screen = SceneKit.Image(canvas, name, art.White, ScreenColor, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        var screen = SceneKit.Image(canvas, name, art.White, ScreenColor, Vector2.Zero, CanvasSpace.CoverSize);
         screen.BlocksTouch = true;
         var panel = screen.Node;
         panel.Active = false;
