@@ -144,7 +144,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         ApplyFrameRate(frameRate);
         var first = true;
         var loading = true;
-        runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+        SceneRenderer.FitToWindow(runtime.Camera);
         while (session.BeforeFrame(stopWhenScriptEnds: false) && !Raylib.WindowShouldClose())
         {
             if (runtime.TargetFrameRate != frameRate)
@@ -184,7 +184,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             }
 
             // The window's size is known again after drawing: map the next frame's input and script through it.
-            runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+            SceneRenderer.FitToWindow(runtime.Camera);
             _input?.UpdateCursor(runtime);
         }
 

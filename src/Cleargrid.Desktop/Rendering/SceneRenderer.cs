@@ -60,6 +60,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     public Rgba Background { get; set; } = Rgba.FromHex("#101828");
 
     /// <summary>The colour of the bars outside the 9:16 viewport.</summary>
+    /// <summary>The smallest text drawn, in pixels.</summary>
+    public const float MinTextPixels = 12f;
+
     public Rgba Bars { get; set; } = Rgba.FromHex("#05070C");
 
     public bool UsesSystemFont => _ownsFont;
@@ -91,7 +94,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     public void CaptureNextFrame() => _capture.CaptureNextFrame();
 
     /// <summary>The 9:16 part of the window now, the bars left outside it.</summary>
-    public static Viewport WindowViewport() => Viewport.Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Camera.Aspect);
+    /// <summary>Fits the camera's view to the window's present size, upright or on its side.</summary>
+    public static void FitToWindow(Camera camera) => camera.FitWindow(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     public void Render(Runtime runtime)
     {
@@ -412,6 +416,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         {
             return;
         }
+
+        // In a small window every text keeps a size that can still be read, even where it then outgrows its box.
+        fontSize = MathF.Max(fontSize, MinTextPixels);
 
         var spacing = fontSize / 40f;
         PaintView(covers: false);

@@ -11,6 +11,9 @@ public static class CanvasSpace
 
     public const float ReferenceHeight = 1920f;
 
+    /// <summary>A veil this size covers the view upright and on its side, also at the smaller scale of a wide view's popups.</summary>
+    public static readonly Vector2 CoverSize = new(ReferenceHeight * 2f);
+
     /// <summary>The scale of a canvas node placed at the world origin.</summary>
     public const float Scale = 1f / UnitsPerWorldUnit;
 

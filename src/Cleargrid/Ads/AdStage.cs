@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
@@ -16,6 +17,8 @@ public sealed class AdStage : Behavior, IKeyTarget
 {
     public const string CloseName = "ad-close";
 
+    public const string GiveUpCaption = "Close and give up the continue";
+
     public Node? banner;
 
     public Node? interstitialPanel;
@@ -29,6 +32,14 @@ public sealed class AdStage : Behavior, IKeyTarget
     public Button? rewardedClose;
 
     public UiLabel? countdown;
+
+    /// <summary>The rewarded advertisement's close caption: until the reward it says that closing gives the continue up.</summary>
+    public UiLabel? rewardedCloseCaption;
+
+    /// <summary>The fill of the rewarded advertisement's bar, pivot at its left end, and its width when full.</summary>
+    public UiRect? rewardBar;
+
+    public float rewardBarWidth;
 
     private AdNetworkStandIn? _network;
     private int _shownCountdown = -1;
@@ -137,6 +148,13 @@ public sealed class AdStage : Behavior, IKeyTarget
                 {
                     _shownCountdown = left;
                     SetText(countdown, left > 0 ? $"Reward in {left.ToString(CultureInfo.InvariantCulture)}" : "Reward earned!");
+                    SetText(rewardedCloseCaption, left > 0 ? GiveUpCaption : "Close");
+                }
+
+                if (rewardBar is not null)
+                {
+                    var done = (float)Math.Clamp(network.ShownSeconds / AdNetworkStandIn.RewardedSeconds, 0, 1);
+                    rewardBar.Size = new Vector2(rewardBarWidth * (left > 0 ? done : 1f), rewardBar.Size.Y);
                 }
 
                 break;

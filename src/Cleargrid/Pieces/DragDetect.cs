@@ -334,6 +334,25 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         Node.ScaleTo(defaultScale, effTime).OnDone(() => TakePresses(shape is not null));
     }
 
+    /// <summary>
+    /// A new home when the screen is laid out again: a piece at rest goes there at once; a held one keeps to the
+    /// pointer and goes there when it is put back.
+    /// </summary>
+    public void MoveHome(Vector3 home)
+    {
+        firstPosition = home;
+        isInit = true;
+        if (isDown)
+        {
+            return;
+        }
+
+        StopMotion();
+        Node.Position = home;
+        Node.LocalScale = defaultScale;
+        TakePresses(shape is not null);
+    }
+
     /// <summary>Empties the piece after it was placed; it stays where it was dropped until the next draw.</summary>
     public void ClearBlock()
     {

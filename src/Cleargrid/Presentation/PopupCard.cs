@@ -19,7 +19,7 @@ public static class PopupCard
     public static Node Veil(Node parent, string name, SpriteArt art, bool blocksTouch)
     {
         ArgumentNullException.ThrowIfNull(art);
-        var node = SceneKit.Element(parent, name, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        var node = SceneKit.Element(parent, name, Vector2.Zero, CanvasSpace.CoverSize);
         node.Active = false;
         var veil = node.Add<UiImage>();
         veil.Sprite = art.White;

@@ -28,11 +28,21 @@ public static class AdStageBuilder
 
     public static readonly Rgba BannerColor = Rgba.FromHex("#E4E9F4");
 
-    public static readonly Rgba ScreenColor = Rgba.FromHex("#F4F1E8");
+    /// <summary>The full-screen advertisements are drawn in the game's own dark navy, not as a bright page after it.</summary>
+    public static readonly Rgba ScreenColor = Palette.BackgroundDeep;
 
-    private static readonly Rgba s_ink = Rgba.FromHex("#1D2433");
+    /// <summary>The rewarded advertisement's bar: its track, and the fill that grows over its 5 seconds.</summary>
+    public static readonly Rgba BarTrackColor = Palette.Board;
+
+    public static readonly Rgba BarColor = Palette.Accent;
+
+    public static readonly Vector2 BarSize = new(800f, 36f);
+
+    public static readonly Vector2 BarPosition = new(0f, -260f);
+
     private static readonly Rgba s_inkMuted = Rgba.FromHex("#5C667D");
-    private static readonly ButtonLook s_closeLook = new(Rgba.FromHex("#1D2433"), Rgba.FromHex("#0B0F18"), Rgba.FromHex("#F2F5FF"), 54f);
+    private static readonly ButtonLook s_closeLook = PopupContinueBuilder.Secondary;
+    private static readonly ButtonLook s_giveUpLook = PopupContinueBuilder.Secondary with { FontSize = 44f };
 
     public static AdStage Build(Runtime runtime)
     {
@@ -52,23 +62,46 @@ public static class AdStageBuilder
         stage.interstitialClose = interstitial.Close;
         stage.interstitialCloseCaption = interstitial.Close.Node.Require<UiLabel>();
 
-        var rewarded = Screen(canvas, art, RewardedName, "Watch to the end for one more chance");
+        var rewarded = Screen(canvas, art, RewardedName, "Watch to the end for one more chance", closeWidth: 780f, s_giveUpLook);
         stage.rewardedPanel = rewarded.Panel;
         stage.rewardedClose = rewarded.Close;
-        stage.countdown = SceneKit.Label(rewarded.Panel, "countdown", "", 110f, s_ink, new Vector2(0f, -120f), new Vector2(900f, 140f));
+        stage.rewardedCloseCaption = rewarded.Close.Node.Require<UiLabel>();
+        stage.countdown = SceneKit.Label(rewarded.Panel, "countdown", "", 110f, Palette.Text, new Vector2(0f, -100f), new Vector2(900f, 140f));
+
+        // The fill grows from the track's left end.
+        SceneKit.Image(rewarded.Panel, "bar-track", art.Panel, BarTrackColor, BarPosition, BarSize);
+        var fill = SceneKit.Image(rewarded.Panel, "bar", art.Panel, BarColor, BarPosition - new Vector2(BarSize.X / 2f, 0f), new Vector2(0f, BarSize.Y));
+        var fillRect = fill.Node.Require<UiRect>();
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        stage.rewardBar = fillRect;
+        stage.rewardBarWidth = BarSize.X;
         return stage;
     }
 
-    private static (Node Panel, Button Close) Screen(Node canvas, SpriteArt art, string name, string body)
+    /// <summary>
+    /// In the wide view the stage is scaled as the popups are; the banner still runs along the whole bottom edge,
+    /// below the board and the tray.
+    /// </summary>
+    public static void PlaceSideBySide(ScreenLayout layout, AdStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(layout);
+        ArgumentNullException.ThrowIfNull(stage);
+        layout.PlaceOverlay(stage.Node);
+        var banner = stage.banner!;
+        var wideWidth = ScreenLayout.WideSize.X / ScreenLayout.WideOverlayScale;
+        layout.Place(banner, new Vector2(0f, banner.LocalPosition.Y), wideSize: new Vector2(wideWidth, BannerHeight));
+    }
+
+    private static (Node Panel, Button Close) Screen(Node canvas, SpriteArt art, string name, string body, float closeWidth = 460f, ButtonLook? closeLook = null)
     {
         // The screen blocks every press: nothing under an advertisement can be played.
-        var screen = SceneKit.Image(canvas, name, art.White, ScreenColor, Vector2.Zero, new Vector2(CanvasSpace.ReferenceWidth, CanvasSpace.ReferenceHeight) * 1.2f);
+        var screen = SceneKit.Image(canvas, name, art.White, ScreenColor, Vector2.Zero, CanvasSpace.CoverSize);
         screen.BlocksTouch = true;
         var panel = screen.Node;
         panel.Active = false;
-        SceneKit.Label(panel, "title", Title, 84f, s_ink, new Vector2(0f, 420f), new Vector2(1000f, 110f));
-        SceneKit.Label(panel, "body", body, 50f, s_inkMuted, new Vector2(0f, 160f), new Vector2(1000f, 80f));
-        var close = Button.Build(panel, AdStage.CloseName, "Close", new Vector2(0f, -560f), new Vector2(460f, 130f), art, s_closeLook, null);
+        SceneKit.Label(panel, "title", Title, 84f, Palette.Text, new Vector2(0f, 420f), new Vector2(1000f, 110f));
+        SceneKit.Label(panel, "body", body, 50f, Palette.TextMuted, new Vector2(0f, 160f), new Vector2(1000f, 80f));
+        var close = Button.Build(panel, AdStage.CloseName, "Close", new Vector2(0f, -560f), new Vector2(closeWidth, 130f), art, closeLook ?? s_closeLook, null);
         return (panel, close);
     }
 }

@@ -92,12 +92,60 @@ public static class GameScene
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
 
-        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame);
+        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
         // The advertisements draw above everything, the popups included.
-        AdStageBuilder.Build(runtime);
+        var ads = AdStageBuilder.Build(runtime);
+
+        var layout = canvas.Add<ScreenLayout>();
+        PlaceSideBySide(layout, canvas, table.Node.Parent!);
+        layout.Place(river.Node, WideBoardCentre);
+        var trayNode = canvas.Find(TrayName)!;
+        layout.Place(trayNode.Find("tray-panel")!, WideTrayCentre, wideSize: new Vector2(WideColumnWidth - 40f, 390f));
+        for (var i = 0; i < tray.Count; i++)
+        {
+            layout.PlacePiece(tray[i], WideTrayPositions[i], WidePressArea);
+        }
+
+        layout.PlaceOverlay(popupCanvas);
+        layout.PlaceOverlay(settings.Node.Parent!);
+        AdStageBuilder.PlaceSideBySide(layout, ads);
+    }
+
+    /// <summary>The wide view's board centre: the board fills the height on the left.</summary>
+    public static readonly Vector2 WideBoardCentre = new(-440f, 0f);
+
+    /// <summary>The wide view's right column, beside the board: its centre line and width.</summary>
+    public const float WideColumnX = 510f;
+
+    public const float WideColumnWidth = 900f;
+
+    public static readonly Vector2 WideTrayCentre = new(WideColumnX, -230f);
+
+    /// <summary>The tray slots of the wide view, closer together than upright to fit beside the board.</summary>
+    public static IReadOnlyList<Vector2> WideTrayPositions { get; } = [new(WideColumnX - 300f, -230f), new(WideColumnX, -230f), new(WideColumnX + 300f, -230f)];
+
+    public static readonly Vector2 WidePressArea = new(300f, 400f);
+
+    // The header moves as one to the top of the right column; the gear stays at its right end.
+    private static readonly Vector2 s_wideHeaderShift = new(WideColumnX, -400f);
+
+    // In the header's units: the best score's badge at the left end of the column, clear of the board.
+    private static readonly Vector2 s_wideBadge = new(-230f, 858f);
+
+    private static readonly Vector2 s_wideGear = new(880f, 458f);
+
+    /// <summary>The parts the game and the tutorial share, placed for the wide view: backdrop, header, gear and board.</summary>
+    internal static void PlaceSideBySide(ScreenLayout layout, Node canvas, Node boardArea)
+    {
+        layout.Place(canvas.Find(BackdropName)!, Vector2.Zero, wideSize: ScreenLayout.WideSize);
+        var header = canvas.Find("header")!;
+        layout.Place(header, s_wideHeaderShift);
+        layout.Place(header.Find("best")!, s_wideBadge);
+        layout.Place(canvas.Find(SettingsPanelBuilder.OpenName)!, s_wideGear);
+        layout.Place(boardArea, WideBoardCentre);
     }
 
     internal static void BuildBackdrop(Runtime runtime, Node canvas)

@@ -91,8 +91,34 @@ public static class TutorialScene
         BuildGuide(guideNode, tutorial, lessons, art, GuideArt.For(runtime));
 
         // Last: the settings panel draws over the guide.
-        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [.. tables.Select(t => t.listSpriteColor)]);
+        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [.. tables.Select(t => t.listSpriteColor)]);
+
+        var layout = canvas.Add<ScreenLayout>();
+        GameScene.PlaceSideBySide(layout, canvas, tables[0].Node.Parent!);
+        for (var j = 0; j < panels.Count; j++)
+        {
+            if (j > 0)
+            {
+                layout.Place(tables[j].Node.Parent!, GameScene.WideBoardCentre);
+            }
+
+            layout.Place(panels[j].Find("step")!, s_wideStep);
+            layout.Place(panels[j].Find(InstructionName)!, s_wideInstruction, WideInstructionScale);
+            layout.PlacePiece(pieces[j], GameScene.WideTrayCentre);
+        }
+
+        layout.Place(skip.Node, s_wideSkip);
+        layout.PlaceOverlay(settings.Node.Parent!);
     }
+
+    // Beside the board the column is narrower than the upright screen: the lesson's sentence is set a little smaller.
+    private const float WideInstructionScale = 0.9f;
+
+    private static readonly Vector2 s_wideStep = new(GameScene.WideColumnX, 130f);
+
+    private static readonly Vector2 s_wideInstruction = new(GameScene.WideColumnX, 60f);
+
+    private static readonly Vector2 s_wideSkip = new(GameScene.WideColumnX + 300f, -440f);
 
     private static (Node Panel, Table Table, DragDetect Piece) BuildLesson(Node canvas, int lesson, IReadOnlyList<LessonBoard> lessons)
     {

@@ -39,10 +39,25 @@ public sealed class AdPictureTests
         var watching = rig.Capture();
         Assert.Equal("rewarded", StateDump.Capture(runtime).ad);
         WindowRig.AssertNear(AdStageBuilder.ScreenColor, WindowRig.PixelAt(watching, runtime, s_screenCorner));
-        Assert.True(WindowRig.CountLight(watching, runtime, new Vector2(0f, -120f), new Vector2(700f, 140f), threshold: 235)
-            < WindowRig.CountLight(watching, runtime, new Vector2(0f, 700f), new Vector2(700f, 140f), threshold: 235), "the countdown is written in dark ink");
+        Assert.True(WindowRig.Brightness(WindowRig.PixelAt(watching, runtime, s_screenCorner)) < 40, "the advertisement is drawn in the game's dark navy");
+        Assert.True(WindowRig.CountLight(watching, runtime, new Vector2(0f, -100f), new Vector2(700f, 140f)) > 30, "the countdown is written in light text");
 
-        Play(rig, "wait 5.1\ntap ad-close\nwait 1.2");
+        // Half way through, the bar is filled up to its middle; until the reward the close control says what it costs.
+        Play(rig, "wait 2.4");
+        var halfWay = rig.Capture();
+        var bar = AdStageBuilder.BarPosition;
+        var quarter = AdStageBuilder.BarSize.X / 4f;
+        WindowRig.AssertNear(AdStageBuilder.BarColor, WindowRig.PixelAt(halfWay, runtime, bar - new Vector2(quarter, 0f)), tolerance: 12);
+        WindowRig.AssertNear(AdStageBuilder.BarTrackColor, WindowRig.PixelAt(halfWay, runtime, bar + new Vector2(quarter, 0f)), tolerance: 12);
+        var caption = runtime.FindFirst<Cleargrid.Ads.AdStage>()!.rewardedCloseCaption!;
+        Assert.Equal(Cleargrid.Ads.AdStage.GiveUpCaption, caption.Text);
+
+        Play(rig, "wait 2.7");
+        Assert.Equal("Close", caption.Text);
+        var full = rig.Capture();
+        WindowRig.AssertNear(AdStageBuilder.BarColor, WindowRig.PixelAt(full, runtime, bar + new Vector2(quarter, 0f)), tolerance: 12);
+
+        Play(rig, "tap ad-close\nwait 1.2");
         var after = rig.Capture();
         var state = StateDump.Capture(runtime);
         Assert.Equal("none", state.ad);

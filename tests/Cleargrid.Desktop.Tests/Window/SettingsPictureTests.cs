@@ -97,8 +97,8 @@ public sealed class SettingsPictureTests
 
     [Theory]
     [InlineData(400, 400)]
-    [InlineData(1920, 1080)]
-    public void At_any_window_size_the_board_is_whole_and_centred(int width, int height)
+    [InlineData(640, 960)]
+    public void At_any_upright_window_size_the_board_is_whole_and_centred(int width, int height)
     {
         using var rig = Game(width, height);
         var capture = rig.Capture();

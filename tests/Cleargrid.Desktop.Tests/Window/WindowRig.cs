@@ -50,7 +50,7 @@ internal sealed class WindowRig : IDisposable
         // Uncapped: a frame cap would make every step of a test wait for the clock.
         Window.Open(new WindowSize(width, height), fullscreen: false, FrameRateCap.Uncapped);
         Runtime.Renderer = Window.Renderer;
-        Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+        SceneRenderer.FitToWindow(Runtime.Camera);
         if (_wholeGame)
         {
             // As the window's run does: the game's pictures are painted in the background and uploaded as they finish.
@@ -67,7 +67,7 @@ internal sealed class WindowRig : IDisposable
         {
             Window.NotifyFocusChanges(Runtime);
             Step();
-            Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+            SceneRenderer.FitToWindow(Runtime.Camera);
         }
     }
 
@@ -81,7 +81,7 @@ internal sealed class WindowRig : IDisposable
         {
             Window.QueueInput(Runtime);
             Step();
-            Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+            SceneRenderer.FitToWindow(Runtime.Camera);
             if (condition())
             {
                 return true;
@@ -112,11 +112,12 @@ internal sealed class WindowRig : IDisposable
     public static int AssertBoardShows(ScreenCapture capture, Runtime runtime, GameState state)
     {
         var blocks = 0;
+        var cells = runtime.FindFirst<Cleargrid.Board.Table>()!.Node.Children;
         for (var y = 0; y < 8; y++)
         {
             for (var x = 0; x < 8; x++)
             {
-                var pixel = PixelAt(capture, runtime, new Vector2(-420f + (120f * x), 520f - (120f * y)));
+                var pixel = PixelAtWorld(capture, runtime, cells[x + (8 * y)].Position);
                 var cell = state.board![y][x];
                 if (cell == '.')
                 {
@@ -144,6 +145,12 @@ internal sealed class WindowRig : IDisposable
     public static (byte R, byte G, byte B, byte A) PixelAt(ScreenCapture capture, Runtime runtime, Vector2 canvas)
     {
         var screen = runtime.Camera.WorldToScreen(CanvasSpace.ToWorld(canvas));
+        return capture.At((int)screen.X, (int)screen.Y);
+    }
+
+    public static (byte R, byte G, byte B, byte A) PixelAtWorld(ScreenCapture capture, Runtime runtime, Vector3 world)
+    {
+        var screen = runtime.Camera.WorldToScreen(new Vector2(world.X, world.Y));
         return capture.At((int)screen.X, (int)screen.Y);
     }
 

@@ -22,16 +22,16 @@ public sealed class WindowTests
         var runtime = rig.Runtime;
         runtime.Scenes.Register("Swatches", BuildSwatches);
         runtime.LoadScene("Swatches");
-        rig.Open(800, 600);
+        rig.Open(600, 800);
         rig.Step();
         var capture = rig.Capture();
         var renderer = rig.Window.Renderer;
 
-        // 800 × 600 keeps 9:16 with a 337.5-pixel-wide viewport in the middle and bars to each side.
-        Assert.Equal(new Viewport(231.25f, 0f, 337.5f, 600f), runtime.Camera.Viewport);
-        WindowRig.AssertNear(renderer.Bars, capture.At(100, 300));
-        WindowRig.AssertNear(renderer.Bars, capture.At(700, 300));
-        WindowRig.AssertNear(renderer.Background, capture.At(400, 590));
+        // 600 × 800 keeps 9:16 with a 450-pixel-wide viewport in the middle and bars to each side.
+        Assert.Equal(new Viewport(75f, 0f, 450f, 800f), runtime.Camera.Viewport);
+        WindowRig.AssertNear(renderer.Bars, capture.At(30, 400));
+        WindowRig.AssertNear(renderer.Bars, capture.At(570, 400));
+        WindowRig.AssertNear(renderer.Background, capture.At(300, 790));
 
         WindowRig.AssertNear(Red, WindowRig.PixelAt(capture, runtime, new Vector2(-270f, 480f)));
         WindowRig.AssertNear(Blue, WindowRig.PixelAt(capture, runtime, new Vector2(270f, -480f)));
