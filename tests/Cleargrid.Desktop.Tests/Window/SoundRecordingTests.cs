@@ -81,14 +81,10 @@ public sealed class SoundRecordingTests
     /// Longer than the music's clip and over five of its bar lines, each where the score's tail carries into the
     /// next bar: the recording never falls silent, while frames go on as they come.
     /// </summary>
-    [Fact]
+    [SoundServerFact]
     public void The_music_plays_on_past_its_loop_without_a_drop_out()
     {
-        if (!MonitorRecorder.ServerIsThere(out _))
-        {
-            // Nothing to record; the silent window is the test above's.
-            return;
-        }
+        SoundServer.Require();
 
         using var recorder = MonitorRecorder.Start();
         using var rig = new WindowRig(wholeGame: true);
@@ -120,13 +116,10 @@ public sealed class SoundRecordingTests
         }
     }
 
-    [Fact]
+    [SoundServerFact]
     public void The_effects_slider_at_a_quarter_is_heard_quieter_than_at_full()
     {
-        if (!MonitorRecorder.ServerIsThere(out _))
-        {
-            return;
-        }
+        SoundServer.Require();
 
         using var recorder = MonitorRecorder.Start();
         using var rig = new WindowRig(wholeGame: true);

@@ -54,3 +54,15 @@ internal sealed class SoundServerTheoryAttribute : TheoryAttribute
         }
     }
 }
+
+/// <summary>A fact that records sound through a server; skipped with the reason where this machine cannot have one.</summary>
+internal sealed class SoundServerFactAttribute : FactAttribute
+{
+    public SoundServerFactAttribute()
+    {
+        if (SoundServer.WhyNot() is { } why)
+        {
+            Skip = why;
+        }
+    }
+}
