@@ -129,6 +129,12 @@ public sealed partial class GameManager : PlayController
         }
 
         var restored = LoadState();
+        if (restored)
+        {
+            // A tray saved with all three pieces used is refilled, as play would have done.
+            CheckDrag();
+        }
+
         TrackingGameStart();
 
         // A restored position may hold no move: the check ends it instead of waiting forever.

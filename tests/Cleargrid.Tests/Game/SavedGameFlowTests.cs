@@ -59,7 +59,7 @@ public sealed class SavedGameFlowTests
     }
 
     [Fact]
-    public void A_new_start_on_the_same_store_restores_board_tray_and_score_and_empty_positions_get_fresh_pieces()
+    public void A_new_start_on_the_same_store_restores_board_tray_and_score_with_the_used_place_still_empty()
     {
         using var first = new GameSceneFixture();
         first.SetBoard("3.......", Empty, Empty, Empty, Empty, Empty, Empty, ".......7");
@@ -76,7 +76,7 @@ public sealed class SavedGameFlowTests
         Assert.Equal(Json(first.Tray[0]), Json(next.Tray[0]));
         Assert.Equal(Shape.ShapeType.L0, next.Tray[0].shapeType);
         Assert.Equal(4, next.Tray[0].color);
-        Assert.NotNull(next.Tray[1].shape);
+        Assert.Null(next.Tray[1].shape);
         Assert.Equal(Json(first.Tray[2]), Json(next.Tray[2]));
         Assert.Equal(1, next.Manager.Score);
         Assert.Equal("1", next.Manager.scoreTxt!.Text);
@@ -103,19 +103,44 @@ public sealed class SavedGameFlowTests
         Assert.True(game.Manager.popupGameOver!.IsShown);
     }
 
-    [Fact]
-    public void A_saved_empty_position_keeps_the_drawn_piece_in_its_drawn_colour()
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void A_place_saved_used_stays_empty_and_the_tray_refills_only_once_all_three_are_used(params bool[] used)
     {
-        var drawn = DrawnTray(seed: 5);
         using var game = new GameSceneFixture(store =>
         {
-            store.SetString("drag0", "null");
-            store.SetInt("colorDrag0", (drawn.Color + 1) % 8);
+            for (var i = 0; i < used.Length; i++)
+            {
+                store.SetString($"drag{i}", used[i] ? "null" : FlatTwo);
+                store.SetInt($"colorDrag{i}", 3);
+            }
         });
 
-        Assert.Equal(drawn.Json, Json(game.Tray[0]));
-        Assert.Equal(drawn.Color, game.Tray[0].color);
-        Assert.All(game.Tray[0].listBlockCell.Where(b => b.Node.Active), block => Assert.Same(game.Table.listSpriteColor[drawn.Color], block.Sprite));
+        if (used.All(place => place))
+        {
+            // Saved with all three used (play never leaves a tray so): refilled, as play would have.
+            Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
+            return;
+        }
+
+        Assert.Equal(used, game.Tray.Select(piece => piece.shape is null));
+        Assert.Equal(used, game.State().tray!.Select(piece => piece is null));
+        game.Runtime.NotifyPause(true);
+        Assert.Equal(used.Select(place => place ? "null" : FlatTwo), Enumerable.Range(0, 3).Select(i => OnDisk(game).GetString($"drag{i}")));
+
+        // Each held piece goes on a row of its own; the last of them brings the refill, none before.
+        var holding = Enumerable.Range(0, used.Length).Where(i => !used[i]).ToList();
+        foreach (var (index, row) in holding.Select((index, row) => (index, row)))
+        {
+            Assert.Contains(game.Tray, piece => piece.shape is null);
+            game.Drop(index, 0, row);
+            Assert.Equal(2 * (row + 1), game.Manager.Score);
+        }
+
+        Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
     }
 
     [Theory]
