@@ -3,7 +3,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
-
+using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Game;
@@ -38,23 +38,33 @@ public sealed class SavedGameFlowTests
     }
 
     [Fact]
-    public void The_end_of_moves_removes_the_save_and_nothing_is_saved_after_it_but_the_best_survives()
+    public void The_position_the_moves_ended_on_stays_saved_until_the_result_which_deletes_it_on_disk_for_good()
     {
         using var game = new GameSceneFixture();
-        game.Runtime.NotifyPause(true);
-        Assert.True(OnDisk(game).HasKey("listSlots"));
         game.EndMoves();
         Assert.True(game.Manager.IsMovesOver);
 
-        // A pause inside the grey-out's second and a half, and one after the result: neither brings the game back.
-        game.Runtime.NotifyPause(false);
+        // The last drop ended the moves, and that position is on disk: a restart ends it again.
+        var ended = OnDisk(game);
+        Assert.Equal(game.Rows(), RowsOf(ended.GetString("listSlots")));
+        Assert.Equal("null", ended.GetString("drag0"));
+        Assert.Equal(Json(game.Tray[1]), ended.GetString("drag1"));
+        Assert.Equal(1, ended.GetInt("saveScore", -1));
+        Assert.Equal(0, ended.GetInt("continueUsed", -1));
+
+        // A pause inside the grey-out's second and a half writes the same position.
+        game.Runtime.NotifyPause(true);
+        Assert.Equal(ended.GetString("listSlots"), OnDisk(game).GetString("listSlots"));
+
+        // The result deletes it on disk at once; a pause or a quit after it brings nothing back.
         game.Wait(1.6);
         Assert.True(game.Manager.popupGameOver!.IsShown);
-        game.Runtime.NotifyPause(true);
+        AssertNoSavedGame(OnDisk(game));
+        game.Runtime.NotifyPause(false);
         game.Runtime.NotifyQuit();
 
         var stored = OnDisk(game);
-        Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0"], key => Assert.False(stored.HasKey(key), key));
+        AssertNoSavedGame(stored);
         Assert.Equal(1, stored.GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
@@ -86,21 +96,31 @@ public sealed class SavedGameFlowTests
         Assert.Equal(0, StaticGlobal.In(next.Runtime)!.scoreTut);
     }
 
-    [Fact]
-    public void A_restored_position_without_a_move_ends_at_once()
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_restored_position_without_a_move_ends_at_once_and_offers_the_continue_only_if_the_game_has_not_used_it(int? continueUsed, bool offered)
     {
-        using var game = new GameSceneFixture(store =>
-        {
-            store.SetString("listSlots", SlotsText(PlacementFlowTests.Crowded));
-            store.SetString("drag0", BigText);
-            store.SetString("drag1", BigText);
-            store.SetString("drag2", BigText);
-        });
+        using var game = new GameSceneFixture(
+            store =>
+            {
+                store.SetString("listSlots", SlotsText(PlacementFlowTests.Crowded));
+                store.SetString("drag0", BigText);
+                store.SetString("drag1", BigText);
+                store.SetString("drag2", BigText);
+                if (continueUsed is { } used)
+                {
+                    store.SetInt("continueUsed", used);
+                }
+            },
+            ads: new AdSimulation(LoadDelaySeconds: 1));
 
         Assert.Equal(PlacementFlowTests.Crowded, game.Rows());
         Assert.True(game.Manager.IsMovesOver);
         game.Wait(1.6);
-        Assert.True(game.Manager.popupGameOver!.IsShown);
+        Assert.Equal(offered, game.State().popups!["continue"]);
+        Assert.Equal(!offered, game.Manager.popupGameOver!.IsShown);
     }
 
     [Theory]
@@ -178,6 +198,16 @@ public sealed class SavedGameFlowTests
     private static readonly string BigText = "{\"totalBlock\":9,\"size1\":3,\"size2\":3,\"weight\":12,\"shapetype\":9,\"map\":[[1,1,1],[1,1,1],[1,1,1]],\"Point\":null}";
 
     private static FileKeyValueStore OnDisk(GameSceneFixture game) => new(game.Folder, new MemoryLog());
+
+    private static void AssertNoSavedGame(IKeyValueStore stored) =>
+        Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0", "colorDrag1", "continueUsed"], key => Assert.False(stored.HasKey(key), key));
+
+    /// <summary>The board rows of a saved "listSlots" text, as <see cref="GameSceneFixture.Rows"/> shows them.</summary>
+    private static List<string> RowsOf(string slots)
+    {
+        Assert.True(SavedGame.TryReadSlots(slots, 64, 10, out var records, out var problem), problem);
+        return [.. Enumerable.Range(0, 8).Select(y => string.Concat(Enumerable.Range(0, 8).Select(x => records[x + (8 * y)] is { isActive: true } cell ? (char)('0' + cell.spriteID) : '.')))];
+    }
 
     private static void CopyStore(string folder, IKeyValueStore into)
     {

@@ -67,7 +67,7 @@ public sealed class SavedGameFuzzTests
 
             var manager = runtime.FindFirst<GameManager>();
             Assert.NotNull(manager);
-            AssertWholeOrFresh(saved, StateDump.Capture(runtime), DealtWithoutSavedGame(unsaved));
+            AssertWholeOrFresh(saved, StateDump.Capture(runtime), manager.IsContinueUsed, DealtWithoutSavedGame(unsaved));
 
             // Every stored value but the saved game's own (which play rewrites) and the best (which a restored
             // score may raise) is as it was.
@@ -131,14 +131,14 @@ public sealed class SavedGameFuzzTests
 
     /// <summary>
     /// Either nothing of the saved game shows (an empty board, no score, the tray a start without it deals), or its
-    /// board, its score and every tray place do: a saved piece in its shape and colour, a used place
+    /// board, its score, its continue and every tray place do: a saved piece in its shape and colour, a used place
     /// empty (all three used: a fresh tray, as play refills it), a place saved with no piece the piece dealt there.
     /// </summary>
-    private static void AssertWholeOrFresh(IKeyValueStore store, GameState state, List<string> dealt)
+    private static void AssertWholeOrFresh(IKeyValueStore store, GameState state, bool continueUsed, List<string> dealt)
     {
         var blocks = state.board!.Sum(row => row.Count(cell => cell != '.'));
         var tray = state.tray!.Select(piece => Json.Write(piece)).ToList();
-        if (blocks == 0 && state.score == 0 && tray.SequenceEqual(dealt))
+        if (blocks == 0 && state.score == 0 && tray.SequenceEqual(dealt) && !continueUsed)
         {
             return;
         }
@@ -147,6 +147,9 @@ public sealed class SavedGameFuzzTests
         Assert.True(savedCells == blocks || savedCells == Unknown, $"the board shows {blocks} blocks, the saved game has {savedCells?.ToString(CultureInfo.InvariantCulture) ?? "no whole board"}");
         var score = Describe(store, SavedGame.ScoreKey);
         Assert.True(score == "absent" ? state.score == 0 : score == $"int {state.score}", $"the score shown is {state.score}, the saved one {score}");
+        var used = Describe(store, SavedGame.ContinueUsedKey);
+        Assert.True(used is "absent" or "int 0" or "int 1", $"the saved game was restored with \"{SavedGame.ContinueUsedKey}\" {used}");
+        Assert.True(continueUsed == (used == "int 1"), $"the continue is {(continueUsed ? "used" : "unused")}, the saved game says {used}");
 
         var shapes = new ShapeClass?[GameManager.TraySize];
         for (var i = 0; i < GameManager.TraySize; i++)
@@ -216,7 +219,7 @@ public sealed class SavedGameFuzzTests
     }
 
     private static bool IsSavedGameKey(string key) =>
-        key is SavedGame.ScoreKey or SavedGame.SlotsKey || key.StartsWith(SavedShape.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(SavedShape.ColorKeyPrefix, StringComparison.Ordinal);
+        key is SavedGame.ScoreKey or SavedGame.SlotsKey or SavedGame.ContinueUsedKey || key.StartsWith(SavedShape.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(SavedShape.ColorKeyPrefix, StringComparison.Ordinal);
 
     // A text no fuzzed value holds tells a stored number from a stored string.
     private const string NotAString = "\uFFFF not a string \uFFFF";
@@ -249,6 +252,7 @@ public sealed class SavedGameFuzzTests
             (SavedShape.Key(1), HostileText.Quote("null")),
             (SavedShape.Key(2), HostileText.Quote(Single)),
             (SavedShape.ColorKey(2), "4"),
+            (SavedGame.ContinueUsedKey, "1"),
             (TierTableLoader.DataKey, HostileText.Quote(DifficultyTiers.DefaultTable)),
         ];
 
