@@ -151,7 +151,7 @@ public sealed partial class GameManager
     /// <summary>The five progression start events of a game, after the tray set-up and any restore.</summary>
     public void TrackingGameStart() => Track(ProgressStatus.Start);
 
-    /// <summary>The five progression complete events, when the moves are over.</summary>
+    /// <summary>The five progression complete events, when the game ends with its result.</summary>
     public void TrackingGameOver() => Track(ProgressStatus.Complete);
 
     private void Track(ProgressStatus status)

@@ -324,13 +324,21 @@ public sealed partial class GameManager : PlayController
         Board.GrayBlock();
         CallLater(GameOverDelaySeconds, OfferContinueOrGameOver);
         Play(game_over);
-        TrackingGameOver();
     }
 
-    /// <summary>Ends the game: the result popup (a score equal to the best counts as a best), and the saved game deleted on disk with the best score stored.</summary>
+    /// <summary>
+    /// Ends the game, once: the complete events, the result popup (a score equal to the best counts as a best),
+    /// and the saved game deleted on disk with the best score stored.
+    /// </summary>
     public void GameOver()
     {
+        if (!isPlaying)
+        {
+            return;
+        }
+
         isPlaying = false;
+        TrackingGameOver();
         var isBest = Score == HighScore;
         popupGameOver?.Show(isBest, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, isBest ? PlayBestScore : PlayPopupStar);
         RemoveState();

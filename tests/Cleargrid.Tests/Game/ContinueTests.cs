@@ -3,7 +3,9 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
+using Newtonsoft.Json.Linq;
 
 namespace Cleargrid.Tests.Game;
 
@@ -26,6 +28,7 @@ public sealed class ContinueTests
         Assert.True(offer.popups!["continue"]);
         Assert.False(offer.popups["gameOver"]);
         Assert.True(offer.isPlaying);
+        Assert.Empty(CompleteEvents(game));
 
         game.Play("tap continue-watch\nframes 2");
         Assert.Equal("rewarded", game.State().ad);
@@ -50,6 +53,10 @@ public sealed class ContinueTests
         Assert.True(end.popups!["gameOver"]);
         Assert.False(end.popups["continue"]);
         Assert.False(end.isPlaying);
+
+        // The game ended once, with the result: one set of complete events, with its final score.
+        Assert.Equal(["score", "level", "slot1", "slot2", "slot3"], CompleteEvents(game).Select(e => (string?)e["progression"]));
+        Assert.Equal(end.score, (int?)CompleteEvents(game)[0]["value"]);
     }
 
     [Fact]
@@ -210,6 +217,9 @@ public sealed class ContinueTests
 
     private static string WithoutCross(string board) =>
         Rows(board.Split('/').Select((row, y) => new string([.. row.Select((cell, x) => Table.IsInCross(x, y) ? '.' : cell)])));
+
+    private static List<JObject> CompleteEvents(GameSceneFixture game) =>
+        [.. File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(JObject.Parse).Where(e => (string?)e["status"] == "complete")];
 
     /// <summary>The saved game on disk; <see cref="Board"/> is its board as <see cref="Rows"/> gives it.</summary>
     private sealed record SavedGameOnDisk(string Slots, string Board, int Score, string Tray, int ContinueUsed);
