@@ -7,6 +7,9 @@ screen_packages=(xvfb xauth)
 # ./test also wants a sound server with a null sink and its recorder, to hear what the window plays.
 sound_packages=(pulseaudio pulseaudio-utils)
 
+# ./test also sends the window real mouse clicks and key taps, with xdotool.
+input_packages=(xdotool)
+
 # install_missing WHO PACKAGE...: does nothing when they are all there.
 install_missing() {
   local who="$1"

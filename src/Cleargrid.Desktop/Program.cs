@@ -31,10 +31,12 @@ public static class Program
             return Simulate(lab);
         }
 
-        // Output files are checked before anything runs, so a run never ends with nowhere to put them.
+        // Output files are checked before anything runs, so a run never ends with nowhere to put them; the data
+        // folder is only named here, not made.
+        var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         foreach (var (option, path) in new[] { ("--dump-state", options.DumpStatePath), ("--screenshot", options.ScreenshotPath) })
         {
-            if (path is not null && OutputPath.Problem(path) is { } outputProblem)
+            if (path is not null && OutputPath.Problem(path, folder) is { } outputProblem)
             {
                 Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {option}: {outputProblem}");
                 return ExitCodes.Usage;
@@ -77,7 +79,6 @@ public static class Program
 
         // From here on a stop request is kept until the first frame, which then ends the run as a quit.
         using var signals = StopSignals.Listen();
-        var folder = DataFolder.Resolve(options.DataDir, Environment.GetEnvironmentVariable);
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem, out var inUse))
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {problem}; nothing was changed.");
@@ -87,6 +88,11 @@ public static class Program
         using (folderLock)
         using (var log = new FileLog(folder))
         {
+            if (folderLock!.UnlockedReason is { } unlocked)
+            {
+                log.Info($"{unlocked}: this run goes on without the lock, as nothing in the folder can be overwritten.");
+            }
+
             return Play(options, script, folder, log, signals);
         }
     }
@@ -99,7 +105,7 @@ public static class Program
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
         var file = SettingsFile.Read(folder, log);
-        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder };
+        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless };
         var defaults = new AdSimulation();
         var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
 
@@ -117,7 +123,7 @@ public static class Program
                 return HeadlessHost.Run(new GameSession(runtime, store, player, options.Frames, options.DumpStatePath, signals));
             }
 
-            using var window = new WindowHost(log);
+            using var window = new WindowHost(log, folder);
             var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate);
             var windowRuntime = starting.GetAwaiter().GetResult();
             if (!opened)

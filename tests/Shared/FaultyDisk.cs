@@ -179,3 +179,15 @@ public sealed class DiskFaultFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that needs a <see cref="FaultyDisk"/> able to show <see cref="DiskFault"/>; skipped with the reason where it cannot.</summary>
+public sealed class DiskFaultTheoryAttribute : TheoryAttribute
+{
+    public DiskFaultTheoryAttribute(DiskFault fault)
+    {
+        if (FaultyDisk.CannotShow(fault) is { } why)
+        {
+            Skip = why;
+        }
+    }
+}

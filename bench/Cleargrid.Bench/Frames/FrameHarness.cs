@@ -105,7 +105,7 @@ internal static class FrameHarness
             ("start-up to first frame (ms)", Median([.. game.Select(r => r.StartMs)]), Median([.. bare.Select(r => r.StartMs)])),
             ("  to the board's first (ms)", Median([.. game.Select(r => r.GameSceneMs)]), Median([.. bare.Select(r => r.StartMs)])),
             ("allocated per frame (B)", Median([.. game.Select(r => r.Result.AllocatedPerFrame)]), Median([.. bare.Select(r => r.Result.AllocatedPerFrame)])),
-            ("peak memory (MB)", Median([.. game.Select(r => r.Result.PeakBytes / 1048576.0)]), Median([.. bare.Select(r => r.Result.PeakBytes / 1048576.0)])),
+            ("peak memory (MiB)", Median([.. game.Select(r => r.Result.PeakBytes / 1048576.0)]), Median([.. bare.Select(r => r.Result.PeakBytes / 1048576.0)])),
         };
 
         Console.WriteLine($"window {window}, uncapped, {frames} frames dragging a piece, {rounds} rounds; medians over all rounds");

@@ -12,7 +12,10 @@ public static class ExitCodes
 
     public const int DataFolderInUse = 3;
 
-    /// <summary>The data folder cannot be created or its lock file cannot be opened.</summary>
+    /// <summary>
+    /// The data folder cannot be created or its lock file cannot be opened; or the run ended, but what it had could
+    /// not be kept there (a read-only folder, a full disk).
+    /// </summary>
     public const int DataFolderUnusable = 4;
 
     /// <summary>No window can be opened (no display); --headless runs without one.</summary>
@@ -32,10 +35,12 @@ public static class ExitCodes
           {Ok}  done: after a quit, --frames, the window closed, Ctrl+C, a stop request or a closed terminal
           {Failure}  the game stopped on an unexpected error; cleargrid.log says which, and what it had is saved
              (simulate: the error, or a report that cannot be written, on standard error)
-          {Usage}  usage error: a bad option or value, an output path whose folder does not exist, a script
-             that cannot be read or parsed, or a tier table that simulate cannot play
+          {Usage}  usage error: a bad option or value, an output path that may not be written (its folder
+             missing, not a regular file, or in the data folder), a script that cannot be read or parsed,
+             or a tier table that simulate cannot play
           {DataFolderInUse}  the data folder is in use by another cleargrid
-          {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened
+          {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened; or the run
+             ended but what it had could not be kept (a read-only folder, a full disk; the log says which)
           {NoWindow}  no window can be opened: no display, or the window's native libraries are missing;
              --headless runs without one
         """;

@@ -73,7 +73,7 @@ public static class LaunchOptionsParser
         {
             Command = simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
             DataDir = parsed.GetValue(cli.DataDir),
-            Seed = parsed.GetValue(cli.Seed),
+            Seed = parsed.GetValue(cli.Seed) ?? (simulate ? parsed.GetValue(cli.LabSeed) : null),
             ConfigUrl = parsed.GetValue(cli.ConfigUrl),
             TestAds = parsed.GetValue(cli.TestAds),
             AdDelay = parsed.GetValue(cli.AdDelay),
@@ -112,8 +112,8 @@ public static class LaunchOptionsParser
         var settings = new LabSettings
         {
             Games = parsed.GetValue(cli.Games) ?? LabSettings.DefaultGames,
-            Seed = parsed.GetValue(cli.Seed) ?? LabSettings.DefaultSeed,
-            Jobs = parsed.GetValue(cli.Jobs) ?? Environment.ProcessorCount,
+            Seed = parsed.GetValue(cli.LabSeed) ?? parsed.GetValue(cli.Seed) ?? LabSettings.DefaultSeed,
+            Jobs = parsed.GetValue(cli.Jobs) ?? Math.Min(Environment.ProcessorCount, Grammar.MaxJobs),
             Bot = parsed.GetValue(cli.Bot) ?? BotKind.Greedy,
             MaxMoves = parsed.GetValue(cli.MaxMoves) ?? LabSettings.DefaultMaxMoves,
         };
@@ -131,6 +131,12 @@ public static class LaunchOptionsParser
         var problems = new List<string>();
         if (options.Command == LaunchCommand.Simulate)
         {
+            // The seed may come before the word "simulate" or after it, once.
+            if (parsed.GetResult(cli.Seed) is { Implicit: false } && parsed.GetResult(cli.LabSeed) is { Implicit: false })
+            {
+                problems.Add("--seed is given twice: before simulate and after it");
+            }
+
             // Written before the word "simulate", a game option parses but would be silently ignored.
             foreach (var option in cli.PlayOptions.Where(o => parsed.GetResult(o) is { Implicit: false }))
             {
@@ -229,17 +235,16 @@ public static class LaunchOptionsParser
 
             Root.Add(new HelpOption { Recursive = true });
             Root.Add(Version);
-            Seed.Recursive = true;
-            Root.Add(Seed);
 
-            // The game's options belong to playing, with or without the word "play"; the lab takes its own.
-            foreach (var option in PlayOptions)
+            // The game's options belong to playing, with or without the word "play"; the lab takes its own, its
+            // seed among them, so that its help gives the lab's default in the lab's order.
+            foreach (var option in PlayOptions.Prepend(Seed))
             {
                 Root.Add(option);
                 Play.Add(option);
             }
 
-            foreach (var option in new Option[] { Config, Baseline, Games, Jobs, Bot, MaxMoves, Out })
+            foreach (var option in new Option[] { Config, Baseline, Games, LabSeed, Jobs, Bot, MaxMoves, Out })
             {
                 Simulate.Add(option);
             }
@@ -264,17 +269,23 @@ public static class LaunchOptionsParser
         public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
 
         public Option<string?> Config { get; } = PathOption("--config", "FILE",
-            "The tier table to play, in the form of the remote value \"Puzzle_config\" (default: the built-in table).");
+            "The tier table to play: the remote value \"Puzzle_config\" as written, or the object a server serves with it; at most 1 MiB (default: the built-in table).");
 
         public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
-            "A second table to compare with, side by side; 'default' is the built-in table.");
+            "A second table to compare with, side by side, in either form of --config; 'default' is the built-in table.");
 
-        public Option<int?> Games { get; } = Count("--games", "N", $"Games per table (default {LabSettings.DefaultGames}).");
+        /// <summary>Far more jobs than processors only cost memory: each holds an engine and a scene.</summary>
+        public const int MaxJobs = 256;
 
-        public Option<int?> Jobs { get; } = Count("--jobs", "J", "Games played at once, one engine each (default: the processor count).", MaxJobs);
+        public Option<int?> Games { get; } = Count("--games", "N", $"Games per table, at least 1 (default {LabSettings.DefaultGames}).");
+
+        public Option<ulong?> LabSeed { get; } = SeedOption("S",
+            $"Seed of the run: game i is seeded from S and i, whatever J is; 0 to {ulong.MaxValue} (default {LabSettings.DefaultSeed}).");
+
+        public Option<int?> Jobs { get; } = Count("--jobs", "J", $"Games played at once, one engine each, 1 to {MaxJobs} (default: the processor count, at most {MaxJobs}).", MaxJobs);
 
         public Option<int?> MaxMoves { get; } = Count("--max-moves", "N",
-            $"A game still going after N drops is stopped (default {LabSettings.DefaultMaxMoves}).");
+            $"A game still going after N drops is stopped; at least 1 (default {LabSettings.DefaultMaxMoves}).");
 
         public Option<BotKind?> Bot { get; } = new("--bot")
         {
@@ -301,22 +312,8 @@ public static class LaunchOptionsParser
         public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
             "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");
 
-        public Option<ulong?> Seed { get; } = new("--seed")
-        {
-            HelpName = "N",
-            Description = "Seed of the run's random source, for runs that repeat exactly.",
-            CustomParser = result =>
-            {
-                var text = result.Tokens[0].Value;
-                if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                {
-                    return seed;
-                }
-
-                result.AddError($"--seed: '{text}' is not a whole number from 0 to {ulong.MaxValue}");
-                return null;
-            },
-        };
+        public Option<ulong?> Seed { get; } = SeedOption("N",
+            $"Seed of the run's random source, 0 to {ulong.MaxValue}, for runs that repeat exactly (default: a fresh one each run).");
 
         public Option<Uri?> ConfigUrl { get; } = new("--config-url")
         {
@@ -338,19 +335,19 @@ public static class LaunchOptionsParser
         public Option<bool> TestAds { get; } = Flag("--test-ads", "Use the advertising network's test units.");
 
         public Option<double?> AdDelay { get; } = Number("--ad-delay", "SECONDS",
-            "Seconds the simulated advertising network takes to load an advertisement (default 1).", 0, 3600);
+            $"Seconds the simulated advertising network takes to load an advertisement, 0 to {MaxAdDelay} (default 1).", 0, MaxAdDelay);
 
         public Option<double?> AdFill { get; } = Number("--ad-fill", "RATE",
             "Share of the simulated network's loads that succeed, 0 to 1 (default 1).", 0, 1);
 
         public Option<bool> AdFailShow { get; } = Flag("--ad-fail-show", "Every advertisement of the simulated network fails to show.");
 
-        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", "Window size in pixels, e.g. 540x960.", WindowSize.TryParse);
+        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960.", WindowSize.TryParse);
 
         public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen.");
 
         public Option<FrameRateCap?> FrameRate { get; } = Parsed<FrameRateCap>("--fps", "N|max",
-            "Window frame-rate cap: N frames a second, or max for none (vsync off). Default: the display's refresh, 60 if it reports none.",
+            $"Window frame-rate cap: N frames a second, 1 to {FrameRateCap.MaxPerSecond}, or max for none (vsync off); not with --headless. Default: the display's refresh, 60 if it reports none.",
             FrameRateCap.TryParse);
 
         public Option<bool> Headless { get; } = Flag("--headless",
@@ -359,30 +356,53 @@ public static class LaunchOptionsParser
         public Option<string?> Script { get; } = PathOption("--script", "FILE",
             "Automation script to replay (its commands below).");
 
+        // The same bound as a script's frames: a headless run always ends.
         public Option<int?> Frames { get; } = new("--frames")
         {
             HelpName = "N",
-            Description = "Stop after N frames.",
+            Description = $"Stop after N frames, 0 to {FramesCommand.Max}.",
             CustomParser = result =>
             {
                 var text = result.Tokens[0].Value;
-                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames <= FramesCommand.Max)
                 {
                     return frames;
                 }
 
-                result.AddError($"--frames: '{text}' is not a whole number from 0 to {int.MaxValue}");
+                result.AddError($"--frames: '{text}' is not a whole number from 0 to {FramesCommand.Max}");
                 return null;
             },
         };
 
         public Option<string?> Screenshot { get; } = PathOption("--screenshot", "FILE",
-            "Window only: on exit, save the last frame as a PNG (FILE ends in .png; its folder must exist).");
+            $"Window only, not with --headless: on exit, save the last frame as a PNG (FILE ends in .png). {OutputRule}");
 
-        public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", "On exit, write the game state as JSON (its folder must exist).");
+        public Option<string?> DumpState { get; } = PathOption("--dump-state", "FILE", $"On exit, write the game state as JSON. {OutputRule}");
 
         public Option<bool> Check { get; } = Flag("--check",
             $"Check the options, the output paths, the script and, for a window, the window's native libraries; then exit ({ExitCodes.Ok} when all is well) without running.");
+
+        /// <summary>An hour: longer than any load worth simulating, and a typo in milliseconds is caught.</summary>
+        private const double MaxAdDelay = 3600;
+
+        private const string OutputRule = "FILE is a regular file, new or replaced, outside the data folder, in a folder that exists.";
+
+        private static Option<ulong?> SeedOption(string helpName, string description) => new("--seed")
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                {
+                    return seed;
+                }
+
+                result.AddError($"--seed: '{text}' is not a whole number from 0 to {ulong.MaxValue}");
+                return null;
+            },
+        };
 
         private static Option<double?> Number(string name, string helpName, string description, double min, double max) => new(name)
         {
@@ -400,9 +420,6 @@ public static class LaunchOptionsParser
                 return null;
             },
         };
-
-        /// <summary>Far more jobs than processors only cost memory: each holds an engine and a scene.</summary>
-        private const int MaxJobs = 256;
 
         private static Option<int?> Count(string name, string helpName, string description, int max = int.MaxValue) => new(name)
         {

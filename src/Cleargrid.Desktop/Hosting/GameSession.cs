@@ -1,5 +1,6 @@
 using Cleargrid.App.Automation;
 using Cleargrid.App.State;
+using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Storage;
 
@@ -59,8 +60,11 @@ internal sealed class GameSession
         return true;
     }
 
-    /// <summary>Ends the run: the state file, the quit handlers, and the store on disk.</summary>
-    public void Finish()
+    /// <summary>
+    /// Ends the run: the state file, the quit handlers, and the store on disk. Gives the exit code: a run whose
+    /// values could not be kept ends with its own, so that automation notices what a player is told on screen.
+    /// </summary>
+    public int Finish()
     {
         if (_dumpStatePath is { } path && StateDump.TryWriteTo(_runtime, path) is { } problem)
         {
@@ -69,5 +73,6 @@ internal sealed class GameSession
 
         _runtime.NotifyQuit();
         _store.Save();
+        return _store.SaveFailing ? ExitCodes.DataFolderUnusable : ExitCodes.Ok;
     }
 }

@@ -13,8 +13,7 @@ internal sealed class HeadlessHost : IScriptHost
             session.Runtime.Step(GameApp.FixedFrameTime);
         }
 
-        session.Finish();
-        return 0;
+        return session.Finish();
     }
 
     public bool SaveScreenshot(string path) => false;

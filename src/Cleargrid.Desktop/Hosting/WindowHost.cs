@@ -20,6 +20,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private const float MaxFrameTime = 0.1f;
 
     private readonly ILog _log;
+    private readonly string? _dataFolder;
     private readonly FocusWatcher _focus = new();
     private SceneRenderer? _renderer;
     private SpeakerOutput? _speakers;
@@ -27,7 +28,12 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private string? _exitScreenshot;
     private FrameRateCap? _cap;
 
-    public WindowHost(ILog log) => _log = log;
+    /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
+    public WindowHost(ILog log, string? dataFolder = null)
+    {
+        _log = log;
+        _dataFolder = dataFolder;
+    }
 
     public SceneRenderer Renderer => _renderer ?? throw new InvalidOperationException("the window is not open");
 
@@ -63,6 +69,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             var path = FontFinder.Find();
             return (Path: path, Atlas: FontAtlas.TryLoad(path));
         });
+        var buttonHandlerSetter = Task.Run(MouseButtonLog.FindHandlerSetter);
         var sound = Task.Run(static () =>
         {
             AlsaQuiet.Install();
@@ -95,6 +102,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             return false;
         }
 
+        if (!MouseButtonLog.Listen(buttonHandlerSetter.GetAwaiter().GetResult()))
+        {
+            _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
+        }
+
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate(-1);
@@ -104,7 +116,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         var (fontPath, atlas) = font.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(atlas, _log) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
+        _renderer = new SceneRenderer(atlas, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         if (!_renderer.UsesSystemFont)
         {
             _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
@@ -142,9 +154,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             }
 
             NotifyFocusChanges(runtime);
-            if (!session.IsScripted)
+            if (session.IsScripted)
             {
-                _input?.Queue(runtime);
+                _input?.Ignore();
+            }
+            else
+            {
+                QueueInput(runtime);
             }
 
             var measured = Raylib.GetFrameTime();
@@ -183,8 +199,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Renderer.Render(runtime);
         }
 
-        session.Finish();
-        return 0;
+        return session.Finish();
     }
 
     /// <summary>Turns the window's focus and minimised state of this frame into the app's pause and resume notices.</summary>
@@ -195,6 +210,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             runtime.NotifyPause(paused);
         }
     }
+
+    /// <summary>Hands the mouse and key presses the window took in since the last frame to the engine.</summary>
+    internal void QueueInput(Engine.Core.Runtime runtime) => _input?.Queue(runtime);
 
     public void SaveScreenshotAtExit(string path) => _exitScreenshot = path;
 
@@ -215,6 +233,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.CloseAudioDevice();
         }
 
+        MouseButtonLog.Stop();
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();

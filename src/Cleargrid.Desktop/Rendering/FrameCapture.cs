@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Cleargrid.Desktop.Rendering;
 
 /// <summary>Pictures of drawn frames: PNG files asked for by path, and an in-memory copy for the tests.</summary>
-internal sealed class FrameCapture(ILog log)
+/// <param name="dataFolder">The run's data folder, whose files no picture may replace; none when the run has none.</param>
+internal sealed class FrameCapture(ILog log, string? dataFolder)
 {
     private readonly Queue<string> _screenshots = new();
     private bool _captureRequested;
@@ -52,24 +53,40 @@ internal sealed class FrameCapture(ILog log)
         }
     }
 
-    private void Save(Image image, string path)
+    private unsafe void Save(Image image, string path)
     {
+        // Checked first, so that a refused path costs no encoding; checked again as the file is written.
+        if (OutputPath.Problem(path, dataFolder) is { } refused)
+        {
+            log.Error($"could not save the screenshot '{path}': {refused}");
+            return;
+        }
+
+        // Encoded in memory and written by the game, never by the window library, which would write through
+        // whatever the path names: a link, a pipe or a device.
+        var size = 0;
+        byte* png;
+        fixed (byte* fileType = ".png\0"u8)
+        {
+            png = (byte*)Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+        }
+
         try
         {
-            if (OutputPath.Problem(path) is { } problem)
+            var problem = png is null || size <= 0
+                ? "the frame could not be encoded as PNG"
+                : OutputPath.Write(path, dataFolder, new ReadOnlySpan<byte>(png, size));
+            if (problem is not null)
             {
                 log.Error($"could not save the screenshot '{path}': {problem}");
-                return;
-            }
-
-            if (!Raylib.ExportImage(image, path))
-            {
-                log.Error($"could not save the screenshot '{path}' (is it a writable .png path?)");
             }
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        finally
         {
-            log.Error($"could not save the screenshot '{path}': {ErrorText.Of(error)}");
+            if (png is not null)
+            {
+                Raylib.MemFree(png);
+            }
         }
     }
 }

@@ -34,9 +34,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private Rectangle _view;
 
     /// <summary>Draws labels in <paramref name="font"/>, or in the window library's built-in font when there is none.</summary>
-    public SceneRenderer(FontAtlas? font, ILog log)
+    /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
+    public SceneRenderer(FontAtlas? font, ILog log, string? dataFolder = null)
     {
-        _capture = new FrameCapture(log);
+        _capture = new FrameCapture(log, dataFolder);
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
         _grayscaleAmount = Raylib.GetShaderLocation(_grayscale, "amount");
         _maskShape = Raylib.LoadShaderFromMemory(null, MaskShader.Fragment);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Serialization;
 using Newtonsoft.Json;
 
 namespace Cleargrid.Engine.Storage;
@@ -21,6 +22,12 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>Far above what settings and a saved game take; a larger file is set aside unread.</summary>
     public const int MaxFileBytes = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// How deep the reader follows a value: the store keeps only the object's own integers and strings, so anything
+    /// deeper is dropped unread, and a value nested past the JSON reader's own limit costs that value alone.
+    /// </summary>
+    private const int ReadDepth = 32;
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
@@ -28,17 +35,24 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly TimeProvider _clock;
     private readonly string _temporaryPath;
 
-    // Set while the file on disk holds data this store could not take in and has not yet copied aside;
-    // saving then would overwrite the only copy.
-    private bool _mustPreserve;
-    private bool _moveToPreserve;
+    // What the file on disk holds that this store could not take in and has not yet moved or copied aside, and why;
+    // saving before that is done would overwrite the only copy.
+    private (bool Move, string Reason)? _unpreserved;
     private bool _folderSyncReported;
 
     // Set when the path is not a file this store may read or replace; said once, at load.
     private bool _refused;
 
+    // Set when the path is a link to a file elsewhere: what is set aside is then a copy, as moving would take the link.
+    private bool _isLink;
+
+    // Where a save makes its temporary file: the data folder, or the folder of the file a link leads to.
+    private string _saveFolder;
+
     // Set from a failed save until one works again: a disk that stays full or read-only is reported once, not on every save.
     private bool _saveFailing;
+
+    public event Action? SaveFailingChanged;
 
     public FileKeyValueStore(string folder, ILog log)
         : this(folder, log, TimeProvider.System)
@@ -55,6 +69,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         _temporaryPath = FilePath + TemporarySuffix;
+        _saveFolder = Folder;
         Load();
     }
 
@@ -63,6 +78,19 @@ public sealed class FileKeyValueStore : IKeyValueStore
     public string FilePath { get; }
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
+
+    public bool SaveFailing
+    {
+        get => _saveFailing;
+        private set
+        {
+            if (_saveFailing != value)
+            {
+                _saveFailing = value;
+                SaveFailingChanged?.Invoke();
+            }
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -113,28 +141,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
             return;
         }
 
-        if (_mustPreserve && PreserveOriginal(_moveToPreserve, "it could not be read whole") is null)
+        if (_unpreserved is not null && PreserveOriginal(out var asideProblem) is null)
         {
-            _log.Error($"not saving {FilePath}: it could not be set aside and would be lost");
+            Fail($"not saving {FilePath}: it could not be set aside ({asideProblem}), and saving would overwrite the only copy");
             return;
         }
 
         var bytes = s_strictUtf8.GetBytes(Serialize());
         if (AtomicFile.Write(FilePath, bytes, out var folderProblem) is { } problem)
         {
-            if (!_saveFailing)
-            {
-                _saveFailing = true;
-                _log.Error($"could not save {FilePath}: {problem}; the file on disk is unchanged, and later saves will try again");
-            }
-
+            Fail($"could not save {FilePath}: {problem}; the file on disk is unchanged, and later saves will try again");
             return;
         }
 
-        if (_saveFailing)
+        if (SaveFailing)
         {
-            _saveFailing = false;
             _log.Info($"saved {FilePath} again");
+            SaveFailing = false;
         }
 
         if (folderProblem is not null && !_folderSyncReported)
@@ -171,18 +194,37 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
+        ReadFile();
+
+        // Said at the start, so a player on a read-only folder knows before playing, not after the first move.
+        if (!SaveFailing && FolderAccess.WriteProblem(_saveFolder) is { } readOnly)
+        {
+            Fail($"cannot save {FilePath}: the folder {_saveFolder} {readOnly}; the game plays on without keeping anything, and later saves will try again");
+        }
+    }
+
+    private void ReadFile()
+    {
         // A temporary file is only ever a save that did not finish; the real file is still whole.
         TryDelete(_temporaryPath);
 
+        if (AtomicFile.Destination(FilePath, out var linkProblem) is not { } destination)
+        {
+            Refuse(linkProblem!);
+            return;
+        }
+
+        _isLink = destination != FilePath;
+        _saveFolder = Path.GetDirectoryName(destination)!;
         switch (PathKinds.Of(FilePath))
         {
             case PathKind.Missing:
                 return;
             case PathKind.Folder:
-                Refuse("a folder");
+                Refuse("a folder, not a file");
                 return;
             case PathKind.Special:
-                Refuse("a device, a pipe or a socket");
+                Refuse("a device, a pipe or a socket, not a file");
                 return;
         }
 
@@ -197,17 +239,13 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, $"could not be read ({ErrorText.Of(e)})");
+            SetAside(move: true, $"could not be read ({ErrorText.Of(e)})");
             return;
         }
 
         if (bytes is null)
         {
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, $"is larger than {MaxFileBytes} bytes");
+            SetAside(move: true, $"is larger than {MaxFileBytes} bytes");
             return;
         }
 
@@ -215,18 +253,23 @@ public sealed class FileKeyValueStore : IKeyValueStore
         if (problem is not null)
         {
             _values.Clear();
-            _mustPreserve = true;
-            _moveToPreserve = true;
-            PreserveOriginal(move: true, problem);
+            SetAside(move: true, problem);
             return;
         }
 
         if (dropped.Count > 0)
         {
             // The good values stay in use; the whole original is copied aside so the dropped ones are not lost.
-            _mustPreserve = true;
-            _moveToPreserve = false;
-            PreserveOriginal(move: false, $"holds values that are neither an integer nor a string under {string.Join(", ", dropped.Select(key => $"\"{key}\""))}");
+            SetAside(move: false, $"holds values that are neither an integer nor a string under {string.Join(", ", dropped.Select(key => $"\"{key}\""))}");
+        }
+    }
+
+    private void SetAside(bool move, string reason)
+    {
+        _unpreserved = (move, reason);
+        if (PreserveOriginal(out var problem) is null)
+        {
+            Fail($"{FilePath} {reason}, and setting it aside failed: {problem}; it is left in place and not overwritten, and the game plays on without keeping anything");
         }
     }
 
@@ -246,7 +289,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
         try
         {
-            using var reader = new JsonTextReader(new StringReader(text.TrimStart('\uFEFF')))
+            using var reader = new JsonTextReader(new JsonDepthLimiter(new StringReader(text.TrimStart('\uFEFF')), ReadDepth))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,
@@ -316,9 +359,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         return false;
     }
 
-    /// <summary>Moves or copies the file to a new aside name and logs where it went; null when that failed.</summary>
-    private string? PreserveOriginal(bool move, string problem)
+    /// <summary>Moves or copies the file to a new aside name and logs where it went; null, with why, when that failed.</summary>
+    private string? PreserveOriginal(out string? failure)
     {
+        var (move, problem) = _unpreserved!.Value;
+        failure = null;
         var stamp = _clock.GetUtcNow().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var baseName = FilePath + AsideMarker + stamp;
         try
@@ -331,10 +376,15 @@ public sealed class FileKeyValueStore : IKeyValueStore
                     continue;
                 }
 
-                if (move)
+                if (move && !_isLink)
                 {
                     File.Move(FilePath, aside, overwrite: false);
                     _log.Error($"{FilePath} {problem}; moved it to {aside} and started with no saved values");
+                }
+                else if (move)
+                {
+                    File.Copy(FilePath, aside, overwrite: false);
+                    _log.Error($"{FilePath} {problem}; copied the file it links to into {aside} and started with no saved values");
                 }
                 else
                 {
@@ -342,21 +392,31 @@ public sealed class FileKeyValueStore : IKeyValueStore
                     _log.Error($"{FilePath} {problem}; left those out and kept a copy of the whole file in {aside}");
                 }
 
-                _mustPreserve = false;
+                _unpreserved = null;
                 return aside;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"{FilePath} {problem}, and setting it aside failed: {ErrorText.Of(e)}; it is left in place and not overwritten");
+            failure = ErrorText.Of(e);
             return null;
+        }
+    }
+
+    /// <summary>Logs the first failure of a run of them; the save that works again ends the run.</summary>
+    private void Fail(string message)
+    {
+        if (!SaveFailing)
+        {
+            _log.Error(message);
+            SaveFailing = true;
         }
     }
 
     private void Refuse(string what)
     {
         _refused = true;
-        _log.Error($"{FilePath} is {what}, not a file; the game runs without saving");
+        Fail($"{FilePath} is {what}; the game runs without saving");
     }
 
     private static void TryDelete(string path)

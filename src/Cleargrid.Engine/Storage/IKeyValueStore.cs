@@ -17,6 +17,15 @@ public interface IKeyValueStore
 
     void DeleteKey(string key);
 
+    /// <summary>
+    /// True while the values are not kept: the last save failed, or the store found at the start that it cannot
+    /// save (a read-only folder, something other than a file in its place). Later saves still try.
+    /// </summary>
+    bool SaveFailing { get; }
+
+    /// <summary>Raised, on the thread that saves, when <see cref="SaveFailing"/> changes.</summary>
+    event Action? SaveFailingChanged;
+
     /// <summary>Writes every value to disk so that a crash at any moment leaves the old or the new file.</summary>
     void Save();
 }

@@ -24,6 +24,15 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void DeleteKey(string key) => _values.Remove(key);
 
+    /// <summary>Never: memory keeps what it is given.</summary>
+    public bool SaveFailing => false;
+
+    public event Action? SaveFailingChanged
+    {
+        add { }
+        remove { }
+    }
+
     public void Save() => SaveCount++;
 
     /// <summary>Forgets every value, as a store never used would hold none.</summary>

@@ -11,12 +11,18 @@ namespace Cleargrid.Engine.Storage;
 public static class PathKinds
 {
     private const int CurrentFolder = -100;
+    private const int NoFollow = 0x100;
     private const uint TypeMask = 0x1;
+    private const uint NodeMask = 0x100;
     private const int StatusSize = 256;
     private const int ModeOffset = 28;
+    private const int NodeOffset = 32;
+    private const int DeviceMajorOffset = 136;
+    private const int DeviceMinorOffset = 140;
     private const int FormatBits = 0xF000;
     private const int RegularBits = 0x8000;
     private const int FolderBits = 0x4000;
+    private const int LinkBits = 0xA000;
     private const int NoSuchEntry = 2;
     private const int NotAFolder = 20;
 
@@ -25,11 +31,40 @@ public static class PathKinds
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (OperatingSystem.IsLinux())
         {
-            return OfOnLinux(path);
+            return OfOnLinux(path, flags: 0);
         }
 
         // Elsewhere no such entries are expected in a data folder; tell only what the runtime can.
         return Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.RegularFile : PathKind.Missing;
+    }
+
+    /// <summary>What the entry at <paramref name="path"/> is itself: a symbolic link there is told as such, never followed.</summary>
+    public static PathKind OfEntry(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsLinux())
+        {
+            return OfOnLinux(path, NoFollow);
+        }
+
+        return new FileInfo(path).LinkTarget is not null ? PathKind.SymbolicLink : Of(path);
+    }
+
+    /// <summary>
+    /// True when both paths lead to one and the same entry, links followed: a folder reached through a link, a
+    /// second mount or a path with ".." in it is still the same folder. False when either is missing.
+    /// </summary>
+    public static bool AreSame(string first, string second)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(first);
+        ArgumentException.ThrowIfNullOrEmpty(second);
+        if (OperatingSystem.IsLinux() && IdentityOf(first) is { } one && IdentityOf(second) is { } other)
+        {
+            return one == other;
+        }
+
+        // Without the system's word, names are compared once links are resolved as far as the runtime can.
+        return Exists(first) && Exists(second) && string.Equals(Resolved(first), Resolved(second), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>
@@ -107,31 +142,64 @@ public static class PathKinds
         return buffer;
     }
 
-    private static PathKind OfOnLinux(string path)
+    private static PathKind OfOnLinux(string path, int flags)
     {
-        // The extended status call has one layout on every Linux architecture, unlike the classic one.
         var status = new byte[StatusSize];
-        int result;
-        try
+        if (Status(path, flags, TypeMask, status) is { } error)
         {
-            result = StatusOf(CurrentFolder, Encoding.UTF8.GetBytes(path + "\0"), 0, TypeMask, status);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return PathKind.Unknown;
-        }
-
-        if (result != 0)
-        {
-            return Marshal.GetLastPInvokeError() is NoSuchEntry or NotAFolder ? PathKind.Missing : PathKind.Unknown;
+            return error is NoSuchEntry or NotAFolder ? PathKind.Missing : PathKind.Unknown;
         }
 
         return (BitConverter.ToUInt16(status, ModeOffset) & FormatBits) switch
         {
             RegularBits => PathKind.RegularFile,
             FolderBits => PathKind.Folder,
+            LinkBits => PathKind.SymbolicLink,
             _ => PathKind.Special,
         };
+    }
+
+    /// <summary>The device and node numbers that name an entry on this machine; null when the system would not say.</summary>
+    private static (uint Major, uint Minor, ulong Node)? IdentityOf(string path)
+    {
+        var status = new byte[StatusSize];
+        if (Status(path, flags: 0, NodeMask, status) is not null)
+        {
+            return null;
+        }
+
+        return (BitConverter.ToUInt32(status, DeviceMajorOffset), BitConverter.ToUInt32(status, DeviceMinorOffset), BitConverter.ToUInt64(status, NodeOffset));
+    }
+
+    /// <summary>Fills <paramref name="status"/>; null when that worked, else the system's error number (-1 when it cannot be asked).</summary>
+    private static int? Status(string path, int flags, uint mask, byte[] status)
+    {
+        // The extended status call has one layout on every Linux architecture, unlike the classic one.
+        try
+        {
+            return StatusOf(CurrentFolder, Encoding.UTF8.GetBytes(path + "\0"), flags, mask, status) == 0 ? null : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    private static bool Exists(string path) => Directory.Exists(path) || File.Exists(path);
+
+    private static string Resolved(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            full = new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? full;
+        }
+        catch (IOException)
+        {
+            // A loop of links: the name as given is all there is to compare.
+        }
+
+        return Path.TrimEndingDirectorySeparator(full);
     }
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]

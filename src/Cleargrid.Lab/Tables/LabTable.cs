@@ -1,8 +1,7 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
-using Cleargrid.Engine.Diagnostics;
-using Cleargrid.Engine.Serialization;
+using System.Text;
+using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
+using Cleargrid.Platform;
 
 namespace Cleargrid.Lab.Tables;
 
@@ -10,8 +9,13 @@ namespace Cleargrid.Lab.Tables;
 /// A tier table to play: its text in the form of the remote value, the rows read from it, and the name the
 /// report shows. Rows are counted from 0, as the game counts its tiers.
 /// </summary>
-public sealed partial class LabTable
+public sealed class LabTable
 {
+    /// <summary>The largest table file read: the most a server's answer may hold, and so the most the game could fetch.</summary>
+    public const int MaxFileBytes = HttpRemoteConfig.DefaultMaxBytes;
+
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private LabTable(string name, string text, DifficultData[] rows)
     {
         Name = name;
@@ -32,18 +36,36 @@ public sealed partial class LabTable
     /// <summary>The game's built-in table.</summary>
     public static LabTable Default { get; } = Parse(DifficultyTiers.DefaultTable, DefaultName);
 
-    /// <summary>The table in the file at <paramref name="path"/>, named after the file; messages name the path.</summary>
+    /// <summary>
+    /// The table in the file at <paramref name="path"/>, named after the file; messages name the path. The file holds
+    /// the table as the remote value "Puzzle_config" is written, or the whole object a server serves, with the table
+    /// as the text of its "Puzzle_config". Only a regular file of at most <see cref="MaxFileBytes"/> is read: a pipe
+    /// is never opened (that would wait for a writer) and a device never read.
+    /// </summary>
     public static LabTable Load(string path)
     {
-        ArgumentNullException.ThrowIfNull(path);
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (PathKinds.ReadRegular(path, MaxFileBytes, out var problem) is not { } bytes)
+        {
+            throw new LabTableException($"{path}: {problem ?? "does not exist"}");
+        }
+
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = s_strictUtf8.GetString(bytes).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (DecoderFallbackException)
         {
-            throw new LabTableException($"{path}: cannot be read ({ErrorText.Of(e)})");
+            throw new LabTableException($"{path}: is not UTF-8 text");
+        }
+
+        // The object a server serves is read as the fetch reads it; anything else is taken for the table itself.
+        if (HttpRemoteConfig.ParseValues(bytes, out _) is { } served)
+        {
+            text = served.TryGetValue(TierTableLoader.TierTableKey, out var table)
+                ? table
+                : throw new LabTableException($"{path}: an object without \"{TierTableLoader.TierTableKey}\"; the file holds a table (a list of rows) or the object a server serves, with the table as the text of \"{TierTableLoader.TierTableKey}\"");
         }
 
         return Parse(text, Path.GetFileName(path), path);
@@ -51,8 +73,7 @@ public sealed partial class LabTable
 
     /// <summary>
     /// Reads <paramref name="text"/> as the game reads its remote table, and refuses what the game would not play
-    /// as written: text that does not parse, a row with other than one weight per shape type, a negative weight
-    /// or a row of zeros.
+    /// (see <see cref="TierTableReader"/>).
     /// </summary>
     public static LabTable Parse(string text, string name) => Parse(text, name, name);
 
@@ -61,33 +82,9 @@ public sealed partial class LabTable
     {
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(name);
-        if (!Json.TryRead<DifficultData?[]>(text, out var read, out var error))
-        {
-            throw new LabTableException($"{source}: {RowOf(error)}the table does not parse ({error})");
-        }
-
-        if (read is null || read.Length == 0)
-        {
-            throw new LabTableException($"{source}: the table holds no rows");
-        }
-
-        for (var i = 0; i < read.Length; i++)
-        {
-            var count = read[i]?.weight?.Count ?? 0;
-            if (read[i] is null || count != Shape.TypeCount)
-            {
-                throw new LabTableException($"{source}: row {i} has {count} weights; a row has one per shape type, {Shape.TypeCount}");
-            }
-        }
-
-        // The game's own checks name what else it would refuse (a negative weight, a row of zeros).
-        var log = new MemoryLog();
-        if (!DifficultyTiers.TryParse(text, log, out var rows))
-        {
-            throw new LabTableException($"{source}: {log.Errors.LastOrDefault() ?? "the table is not accepted"}");
-        }
-
-        return new LabTable(name, text, rows);
+        return TierTableReader.TryRead(text, out var rows, out var problem)
+            ? new LabTable(name, text, rows)
+            : throw new LabTableException($"{source}: {problem}");
     }
 
     /// <summary>The share of each shape type in tier <paramref name="tier"/>'s weights.</summary>
@@ -97,14 +94,4 @@ public sealed partial class LabTable
         double sum = weights.Sum();
         return [.. weights.Select(w => w / sum)];
     }
-
-    /// <summary>"row N: " when a reader's message points into a row ("Path '[N]..."), else nothing.</summary>
-    private static string RowOf(string error)
-    {
-        var match = RowPath().Match(error);
-        return match.Success ? $"row {int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture)}: " : string.Empty;
-    }
-
-    [GeneratedRegex(@"Path '\[(\d+)\]")]
-    private static partial Regex RowPath();
 }

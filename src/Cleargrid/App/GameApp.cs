@@ -29,7 +29,7 @@ public static class GameApp
         var runtime = new Runtime(store, random, log);
         runtime.Services.Set(settings);
         runtime.Services.Set<IAnalytics>(new AnalyticsStandIn(settings.DataFolder, log));
-        runtime.Services.Set<IRemoteConfig>(new HttpRemoteConfig(settings.ConfigUrl, settings.DataFolder, log, timeLimit: settings.RemoteTimeLimit));
+        runtime.Services.Set<IRemoteConfig>(new HttpRemoteConfig(settings.ConfigUrl, settings.DataFolder, log, timeLimit: settings.RemoteTimeLimit, waitForFetch: settings.WaitForRemoteFetch));
         var fillSeed = (random is SeededRandom seeded ? seeded.Seed : 0) ^ AdFillSeedSalt;
         runtime.Services.Set(new AdNetworkStandIn(ads ?? new AdSimulation(), productionAds ?? AdIdentifiers.DefaultProduction, new SeededRandom(fillSeed), runtime.MainThread, () => runtime.Time, log));
         runtime.Services.Set(new SpriteArt());

@@ -1,5 +1,4 @@
 using Cleargrid.Engine.Diagnostics;
-using Cleargrid.Engine.Serialization;
 
 namespace Cleargrid.Pieces;
 
@@ -40,24 +39,17 @@ public sealed class DifficultyTiers
         difficultData = table;
     }
 
-    /// <summary>
-    /// Reads a tier table. Accepted when it parses into at least one row, no row is missing and no weight is
-    /// negative (rows with a wrong number of weights are accepted: the selection reports them). Otherwise false,
-    /// with an error line naming the problem.
-    /// </summary>
+    /// <summary>Reads a tier table the game can play whole (see <see cref="TierTableReader"/>); otherwise false, with an error line naming the problem.</summary>
     public static bool TryParse(string? text, ILog log, out DifficultData[] table)
     {
         ArgumentNullException.ThrowIfNull(log);
-        table = [];
-        var problem = Check(text, out var rows);
-        if (problem is not null)
+        if (TierTableReader.TryRead(text, out table, out var problem))
         {
-            log.Error($"tier table not accepted: {problem}");
-            return false;
+            return true;
         }
 
-        table = rows!;
-        return true;
+        log.Error($"tier table not accepted: {problem}");
+        return false;
     }
 
     /// <summary>Replaces <see cref="difficultData"/> by the table in <paramref name="text"/>; keeps the old table when that is not accepted.</summary>
@@ -128,59 +120,4 @@ public sealed class DifficultyTiers
     }
 
     private static bool Fits(DifficultData? row, List<ShapeClass> list) => row?.weight is { } weights && weights.Count == list.Count;
-
-    private static string? Check(string? text, out DifficultData[]? rows)
-    {
-        rows = null;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return "the text is empty";
-        }
-
-        if (!Json.TryRead<DifficultData?[]>(text, out var read, out var error))
-        {
-            return $"it does not parse ({error})";
-        }
-
-        if (read is null || read.Length == 0)
-        {
-            return "it holds no rows";
-        }
-
-        for (var i = 0; i < read.Length; i++)
-        {
-            var row = read[i];
-            if (row is null)
-            {
-                return $"row {i} is empty";
-            }
-
-            // A missing weight list is a list of the wrong length, which the selection reports.
-            row.weight ??= [];
-            long sum = 0;
-            for (var k = 0; k < row.weight.Count; k++)
-            {
-                if (row.weight[k] < 0)
-                {
-                    return $"row {i} has the negative weight {row.weight[k]} at position {k}";
-                }
-
-                sum += row.weight[k];
-            }
-
-            if (sum > int.MaxValue)
-            {
-                return $"the weights of row {i} add up to more than {int.MaxValue}";
-            }
-
-            // A row of nothing but zeros can draw no shape at all.
-            if (sum == 0 && row.weight.Count > 0)
-            {
-                return $"row {i} has no weight above 0";
-            }
-        }
-
-        rows = read!;
-        return null;
-    }
 }

@@ -9,7 +9,9 @@ namespace Cleargrid.Pieces;
 /// Gets the tier table from the remote configuration, once per run: sets its default (the copy kept from the last
 /// successful fetch if it is a table, else the built-in one), starts the one fetch, and on success activates the
 /// fetched values, keeps the table text under "data" for the next run and raises <see cref="StaticGlobal.loadingConfigComplete"/>.
-/// Lives beside <see cref="StaticGlobal"/> on its holder, which survives scene loads.
+/// A fetch whose table the game cannot play is refused whole: nothing of it is served or kept, so the last good
+/// table stays the one in use and the one the next run starts with. Lives beside <see cref="StaticGlobal"/> on its
+/// holder, which survives scene loads.
 /// </summary>
 public sealed class TierTableLoader : Behavior
 {
@@ -30,13 +32,13 @@ public sealed class TierTableLoader : Behavior
         if (Store.HasKey(DataKey))
         {
             var stored = Store.GetString(DataKey, string.Empty);
-            if (DifficultyTiers.TryParse(stored, Log, out _))
+            if (TierTableReader.TryRead(stored, out _, out var problem))
             {
                 table = stored;
             }
             else
             {
-                Log.Info($"the tier table kept under \"{DataKey}\" is not one; the built-in table is the default");
+                Log.Error($"the tier table kept under \"{DataKey}\" is not accepted ({problem}); the built-in table is the default");
             }
         }
 
@@ -75,6 +77,10 @@ public sealed class TierTableLoader : Behavior
         var report = config.Report;
         switch (report.Outcome)
         {
+            case FetchOutcome.Success when FetchedTableProblem(config) is { } problem:
+                config.DiscardFetched();
+                Log.Error($"the remote configuration's \"{TierTableKey}\" is refused and the table in use stays: {problem}");
+                break;
             case FetchOutcome.Success:
                 config.ApplyFetched();
                 Log.Info(string.Format(CultureInfo.CurrentCulture, "Remote data loaded and ready (last fetch time {0}).", report.LastFetchAt.LocalDateTime));
@@ -83,7 +89,7 @@ public sealed class TierTableLoader : Behavior
                 Store.Save();
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:
-                Log.Info("Fetch throttled until " + report.ThrottledUntil.LocalDateTime.ToString(CultureInfo.CurrentCulture));
+                Log.Info("Fetch throttled until " + FetchReport.TimeText(report.ThrottledUntil));
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Error:
                 Log.Info("Fetch failed for unknown reason");
@@ -95,4 +101,9 @@ public sealed class TierTableLoader : Behavior
     }
 
     protected override void OnBegin() => SetConfigDefault();
+
+    private static string? FetchedTableProblem(IRemoteConfig config) =>
+        !config.TryGetFetched(TierTableKey, out var text) ? "the answer holds none"
+        : TierTableReader.TryRead(text, out _, out var problem) ? null
+        : problem;
 }

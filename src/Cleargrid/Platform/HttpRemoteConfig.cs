@@ -11,11 +11,17 @@ namespace Cleargrid.Platform;
 /// <summary>
 /// The remote configuration served from one address: a JSON object of string values fetched over HTTP or HTTPS,
 /// within a time limit and a size limit, following redirects only to http and https. Activated values are kept
-/// in <see cref="FileName"/> (written whole or not at all) and served by later runs.
+/// in <see cref="FileName"/> (written whole or not at all) and served by later runs; the end of a wait a server asked
+/// for with a 429 is kept in <see cref="ThrottleFileName"/>, so that later runs do not ask before it either.
 /// </summary>
 public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
 {
     public const string FileName = "remote-config.json";
+
+    public const string ThrottleFileName = "remote-config-wait.json";
+
+    /// <summary>The member of <see cref="ThrottleFileName"/> that holds the end of the wait.</summary>
+    public const string ThrottleKey = "throttledUntil";
 
     public static readonly TimeSpan DefaultTimeLimit = TimeSpan.FromSeconds(10);
 
@@ -24,16 +30,27 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     /// <summary>How long a 429 answer without a usable Retry-After holds further fetches back.</summary>
     public static readonly TimeSpan DefaultThrottle = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// The longest wait kept: a Retry-After of months, or an end kept while the clock was far ahead, would otherwise
+    /// stop every fetch for that long.
+    /// </summary>
+    public static readonly TimeSpan MaxThrottle = TimeSpan.FromDays(1);
+
     public const int MaxRedirects = 5;
+
+    /// <summary>Far more than the one member it holds needs; a larger file is no file of ours.</summary>
+    private const int MaxThrottleFileBytes = 4096;
 
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Uri? _address;
     private readonly string? _filePath;
+    private readonly string? _throttlePath;
     private readonly ILog _log;
     private readonly TimeProvider _clock;
     private readonly TimeSpan _timeLimit;
     private readonly int _maxBytes;
+    private readonly bool _waitForFetch;
     private readonly Connection? _connection;
     private readonly Lock _gate = new();
 
@@ -44,19 +61,24 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     private bool _developerMode;
 
     /// <param name="address">Where the values are; none means every fetch fails with the error reason.</param>
-    /// <param name="folder">Where <see cref="FileName"/> lives; none keeps activated values in memory only.</param>
-    public HttpRemoteConfig(Uri? address, string? folder, ILog log, TimeProvider? clock = null, TimeSpan? timeLimit = null, int maxBytes = DefaultMaxBytes)
+    /// <param name="folder">Where <see cref="FileName"/> and <see cref="ThrottleFileName"/> live; none keeps activated values and waits in memory only.</param>
+    /// <param name="waitForFetch">A fetch returns only once it has ended, so that its completion is handed over at a
+    /// moment that does not depend on the network (a headless run, which must play the same way every time).</param>
+    public HttpRemoteConfig(Uri? address, string? folder, ILog log, TimeProvider? clock = null, TimeSpan? timeLimit = null, int maxBytes = DefaultMaxBytes, bool waitForFetch = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
         _address = address;
         _filePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
+        _throttlePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), ThrottleFileName);
         _log = log;
         _clock = clock ?? TimeProvider.System;
         _timeLimit = timeLimit ?? DefaultTimeLimit;
         _maxBytes = maxBytes;
+        _waitForFetch = waitForFetch;
         _connection = address is null ? null : new Connection();
         LoadActivated();
+        LoadThrottle();
     }
 
     /// <summary>An absolute http or https address with a host: the only kind fetched from, also after a redirect.</summary>
@@ -91,7 +113,25 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
-    public async Task StartFetch(TimeSpan cacheExpiration)
+    public Task StartFetch(TimeSpan cacheExpiration)
+    {
+        var fetch = Fetch(cacheExpiration);
+        if (_waitForFetch)
+        {
+            try
+            {
+                fetch.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The fault stays on the task for whoever awaits it; here only the end counts.
+            }
+        }
+
+        return fetch;
+    }
+
+    private async Task Fetch(TimeSpan cacheExpiration)
     {
         lock (_gate)
         {
@@ -141,6 +181,35 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
             {
                 _report = new FetchReport(FetchOutcome.Failure, reason, now, throttledUntil ?? _report.ThrottledUntil);
             }
+        }
+
+        if (throttledUntil is { } until)
+        {
+            KeepThrottle(until);
+        }
+    }
+
+    public bool TryGetFetched(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_fetched is not null && _fetched.TryGetValue(key, out var fetched))
+            {
+                value = fetched;
+                return true;
+            }
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    public void DiscardFetched()
+    {
+        lock (_gate)
+        {
+            _fetched = null;
         }
     }
 
@@ -219,7 +288,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
                 if (response.StatusCode == HttpStatusCode.TooManyRequests)
                 {
                     var until = ThrottleEnd(response);
-                    _log.Info($"the remote configuration at {Describe(address)} asked to wait until {until:u}");
+                    _log.Info($"the remote configuration at {Describe(address)} asked to wait until {FetchReport.TimeText(until)}");
                     return (null, FetchFailure.Throttled, until);
                 }
 
@@ -254,15 +323,56 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
+    /// <summary>The end of the wait a 429 asks for, in whole seconds (as it is kept and told), at most <see cref="MaxThrottle"/> away.</summary>
     private DateTimeOffset ThrottleEnd(HttpResponseMessage response)
     {
         var now = _clock.GetUtcNow();
-        return response.Headers.RetryAfter switch
+        var wait = response.Headers.RetryAfter switch
         {
-            { Delta: { } delta } when delta >= TimeSpan.Zero => now + delta,
-            { Date: { } date } => date,
-            _ => now + DefaultThrottle,
+            { Delta: { } delta } when delta >= TimeSpan.Zero => delta,
+            { Date: { } date } => date - now,
+            _ => DefaultThrottle,
         };
+        var end = (now + (wait < MaxThrottle ? wait : MaxThrottle)).UtcTicks;
+        return new DateTimeOffset((end + TimeSpan.TicksPerSecond - 1) / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, TimeSpan.Zero);
+    }
+
+    private void KeepThrottle(DateTimeOffset until)
+    {
+        if (_throttlePath is null)
+        {
+            return;
+        }
+
+        var text = Json.Write(new Dictionary<string, string> { [ThrottleKey] = FetchReport.TimeText(until) });
+        if (AtomicFile.Write(_throttlePath, s_strictUtf8.GetBytes(text), out _) is { } problem)
+        {
+            _log.Error($"could not keep the end of the wait in {_throttlePath}: {problem}; a later run may ask before it");
+        }
+    }
+
+    /// <summary>A wait kept by an earlier run holds this one's fetch back too; a damaged one is left out.</summary>
+    private void LoadThrottle()
+    {
+        const string leftOut = "the wait it would hold is left out";
+        if (ReadKept(_throttlePath, MaxThrottleFileBytes, leftOut) is not { } values)
+        {
+            return;
+        }
+
+        if (!values.TryGetValue(ThrottleKey, out var text) || !FetchReport.TryParseTime(text, out var until))
+        {
+            _log.Error($"{_throttlePath} does not hold the end of a wait as \"{ThrottleKey}\": \"YYYY-MM-DDTHH:MM:SSZ\"; {leftOut}");
+            return;
+        }
+
+        if (until - _clock.GetUtcNow() > MaxThrottle)
+        {
+            _log.Error($"{_throttlePath} holds a wait until {FetchReport.TimeText(until)}, further away than {MaxThrottle.TotalHours:0} hours; {leftOut}");
+            return;
+        }
+
+        _report = _report with { ThrottledUntil = until };
     }
 
     /// <summary>The body's bytes, or null when there are more than the limit allows.</summary>
@@ -294,7 +404,7 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     }
 
     /// <summary>An object whose values are all strings, or null with why not.</summary>
-    internal static Dictionary<string, string>? ParseValues(byte[] bytes, out string problem)
+    public static Dictionary<string, string>? ParseValues(byte[] bytes, out string problem)
     {
         string text;
         try
@@ -349,31 +459,33 @@ public sealed class HttpRemoteConfig : IRemoteConfig, IDisposable
     /// <summary>The address without its query: a query may carry a key that has no place in a log.</summary>
     private static string Describe(Uri address) => address.GetLeftPart(UriPartial.Path);
 
-    private void LoadActivated()
+    private void LoadActivated() => _active = ReadKept(_filePath, _maxBytes, "starting without its values") ?? _active;
+
+    /// <summary>The object of strings kept at <paramref name="path"/>; none when there is no file, or (logged) when it holds no such object.</summary>
+    private Dictionary<string, string>? ReadKept(string? path, int maxBytes, string whenLeftOut)
     {
-        if (_filePath is null)
+        if (path is null)
         {
-            return;
+            return null;
         }
 
-        if (PathKinds.ReadRegular(_filePath, _maxBytes, out var readProblem) is not { } bytes)
+        if (PathKinds.ReadRegular(path, maxBytes, out var readProblem) is not { } bytes)
         {
             if (readProblem is not null)
             {
-                _log.Error($"{_filePath} {readProblem}; starting without its values");
+                _log.Error($"{path} {readProblem}; {whenLeftOut}");
             }
 
-            return;
+            return null;
         }
 
-        if (ParseValues(bytes, out var problem) is { } values)
+        var values = ParseValues(bytes, out var problem);
+        if (values is null)
         {
-            _active = values;
+            _log.Error($"{path} {problem}; {whenLeftOut}");
         }
-        else
-        {
-            _log.Error($"{_filePath} {problem}; starting without its values");
-        }
+
+        return values;
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ public interface IRemoteConfig
 
     FetchReport Report { get; }
 
+    /// <summary>The value the last fetch brought for <paramref name="key"/>, before it is applied; false when it brought none.</summary>
+    bool TryGetFetched(string key, out string value);
+
+    /// <summary>Drops the fetched values unapplied: nothing of them is served or kept.</summary>
+    void DiscardFetched();
+
     /// <summary>Makes the fetched values the ones served, now and in later runs; false when there are none to apply.</summary>
     bool ApplyFetched();
 

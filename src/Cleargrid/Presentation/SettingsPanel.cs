@@ -9,7 +9,7 @@ namespace Cleargrid.Presentation;
 /// <summary>
 /// The settings panel: opened by the control at the top right, it shows and switches sound, music, vibration and
 /// the colour-blind marks, and closes with its close control, Esc or Enter. While open it keeps every key from
-/// the game below.
+/// the game below. In the game it also offers a new game, which it asks to confirm first.
 /// </summary>
 public sealed class SettingsPanel : Behavior, IKeyTarget
 {
@@ -30,10 +30,18 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
 
     public SettingsToggle? patternsToggle;
 
+    /// <summary>The "New game?" question; hidden until the new-game control asks it.</summary>
+    public Node? restartConfirm;
+
+    /// <summary>Ends the running game once the player has said yes; none where the scene offers no new game.</summary>
+    public Action? onRestart;
+
     /// <summary>Played on the sound manager's effects player, so it falls silent with sound off.</summary>
     public AudioClip? click;
 
     public bool IsOpen => panel is { Node.Active: true } && !_closing;
+
+    public bool IsAskingRestart => IsOpen && restartConfirm is { ActiveInTree: true };
 
     private bool _closing;
 
@@ -45,6 +53,7 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         group.Node.Active = true;
         group.Alpha = 0f;
         group.FadeTo(1f, FadeSeconds);
+        ShowRestartConfirm(false);
         Refresh(instantly: true);
         Click();
     }
@@ -88,6 +97,41 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         Changed();
     }
 
+    public void AskRestart()
+    {
+        if (!IsOpen || onRestart is null)
+        {
+            return;
+        }
+
+        ShowRestartConfirm(true);
+        Click();
+    }
+
+    public void CancelRestart()
+    {
+        if (!IsAskingRestart)
+        {
+            return;
+        }
+
+        ShowRestartConfirm(false);
+        Click();
+    }
+
+    /// <summary>The player said yes: the question and the panel go, and the game ends with its result.</summary>
+    public void ConfirmRestart()
+    {
+        if (!IsAskingRestart)
+        {
+            return;
+        }
+
+        ShowRestartConfirm(false);
+        Close();
+        onRestart?.Invoke();
+    }
+
     public void TogglePatterns()
     {
         patterns?.Toggle();
@@ -110,6 +154,14 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         return key != Key.F11;
     }
 
+    private void ShowRestartConfirm(bool shown)
+    {
+        if (restartConfirm is not null)
+        {
+            restartConfirm.Active = shown;
+        }
+    }
+
     private FadeGroup Panel => panel ?? throw new InvalidOperationException($"{this} has no panel");
 
     private void Changed()
@@ -121,7 +173,8 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
     private void Refresh(bool instantly)
     {
         soundToggle?.Show(soundManager?.IsOnSound() ?? false, instantly);
-        musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly);
+        // With all sound off the music is not heard: its switch is faint, and keeps the player's setting.
+        musicToggle?.Show(soundManager?.IsOnMusic() ?? false, instantly, dimmed: !(soundManager?.IsOnSound() ?? false));
         vibrationToggle?.Show(soundManager?.IsOnVibration() ?? false, instantly);
         patternsToggle?.Show(patterns?.IsOn ?? false, instantly);
     }

@@ -9,7 +9,8 @@ namespace Cleargrid.Presentation;
 
 /// <summary>
 /// Lays out the settings control at the top right and the settings panel it opens: a veil over everything and a
-/// card with the four switches and the close control. Build the panel's canvas last, so it draws on top.
+/// card with the four switches and the close control, and where the scene offers it the new-game control beside
+/// it, with its question on a card of its own. Build the panel's canvas last, so it draws on top.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -27,17 +28,35 @@ public static class SettingsPanelBuilder
 
     public const string PanelName = "settings-panel";
 
+    public const string RestartName = "restart";
+
+    public const string RestartYesName = "restart-yes";
+
+    public const string RestartNoName = "restart-no";
+
+    public const string RestartConfirmName = "restart-confirm";
+
+    public const string RestartQuestion = "New game?";
+
     /// <summary>Where the control sits in canvas units, across from the best score.</summary>
     public static readonly Vector2 OpenPosition = new(455f, 858f);
+
+    private const float ButtonsY = -390f;
+
+    /// <summary>Half the distance between the centres of two buttons side by side on a card.</summary>
+    private const float ButtonsApart = 205f;
+
+    private static readonly Vector2 s_pairedButtonSize = new(370f, 130f);
 
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
 
     /// <summary>
     /// Gives a scene its settings: the sound manager over the scene's <paramref name="effects"/> player, the colour marks
     /// over its <paramref name="colourLists"/>, the control under <paramref name="header"/> and the panel on a canvas of
-    /// its own. Call it last in the scene's builder, so the panel draws over everything.
+    /// its own, with a new game that runs <paramref name="onRestart"/> where one is given. Call it last in the scene's
+    /// builder, so the panel draws over everything.
     /// </summary>
-    public static SettingsPanel BuildForScene(Node header, AudioPlayer effects, params List<Sprite>[] colourLists)
+    public static SettingsPanel BuildForScene(Node header, AudioPlayer effects, IReadOnlyList<List<Sprite>> colourLists, Action? onRestart = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(effects);
@@ -46,14 +65,15 @@ public static class SettingsPanelBuilder
         manager.audioSource = effects;
         var patterns = runtime.CreateNode("BlockPatterns").Add<BlockPatterns>();
         patterns.listSpriteLists.AddRange(colourLists);
-        return Build(header, SceneKit.Canvas(runtime, "settings"), manager, patterns);
+        return Build(header, SceneKit.Canvas(runtime, "settings"), manager, patterns, onRestart);
     }
 
     /// <summary>
     /// Builds the control under <paramref name="header"/> and the panel under <paramref name="overlay"/>, wired to the
-    /// scene's <paramref name="manager"/> and <paramref name="patterns"/>.
+    /// scene's <paramref name="manager"/> and <paramref name="patterns"/>; with <paramref name="onRestart"/> the panel
+    /// offers a new game too.
     /// </summary>
-    public static SettingsPanel Build(Node header, Node overlay, SoundManager manager, BlockPatterns patterns)
+    public static SettingsPanel Build(Node header, Node overlay, SoundManager manager, BlockPatterns patterns, Action? onRestart = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(overlay);
@@ -79,8 +99,31 @@ public static class SettingsPanelBuilder
         settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -80f, settings.ToggleVibration);
         settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -230f, settings.TogglePatterns);
 
-        Button.Build(card, CloseName, "Close", new Vector2(0f, -390f), new Vector2(440f, 130f), art, ButtonLook.Primary, settings.Close);
+        if (onRestart is null)
+        {
+            Button.Build(card, CloseName, "Close", new Vector2(0f, ButtonsY), new Vector2(440f, 130f), art, ButtonLook.Primary, settings.Close);
+            return settings;
+        }
+
+        Button.Build(card, RestartName, "New game", new Vector2(-ButtonsApart, ButtonsY), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.AskRestart);
+        Button.Build(card, CloseName, "Close", new Vector2(ButtonsApart, ButtonsY), s_pairedButtonSize, art, ButtonLook.Primary, settings.Close);
+        settings.onRestart = onRestart;
+        settings.restartConfirm = BuildRestartConfirm(root, art, settings);
         return settings;
+    }
+
+    /// <summary>The question over the panel, in the popups' looks: Yes (also Enter or Space) ends the game, No (also Esc) goes back.</summary>
+    private static Node BuildRestartConfirm(Node root, SpriteArt art, SettingsPanel settings)
+    {
+        var veil = PopupCard.Veil(root, RestartConfirmName, art, blocksTouch: true);
+        var card = PopupCard.Build(veil, art, 620f, RestartQuestion);
+        SceneKit.Label(card, "warning", "This game ends here;", 50f, Palette.TextMuted, new Vector2(0f, 75f), new Vector2(800f, 70f));
+        SceneKit.Label(card, "warning-2", "its score counts for the best.", 50f, Palette.TextMuted, new Vector2(0f, 10f), new Vector2(800f, 70f));
+
+        var keys = veil.Add<PopupKeys>();
+        keys.mainButton = Button.Build(card, RestartYesName, "Yes", new Vector2(-ButtonsApart, -160f), s_pairedButtonSize, art, ButtonLook.Primary, settings.ConfirmRestart);
+        keys.closeButton = Button.Build(card, RestartNoName, "No", new Vector2(ButtonsApart, -160f), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.CancelRestart);
+        return veil;
     }
 
     private static SettingsToggle BuildRow(Node card, SpriteArt art, string name, string caption, float y, Action onClick)
@@ -91,6 +134,7 @@ public static class SettingsPanelBuilder
         var toggle = track.Node.Add<SettingsToggle>();
         toggle.track = track;
         toggle.knob = knob;
+        toggle.group = track.Node.Add<FadeGroup>();
         track.Node.Add<Button>().OnClick = onClick;
         return toggle;
     }

@@ -6,9 +6,10 @@ using Cleargrid.Platform;
 namespace Cleargrid.Presentation;
 
 /// <summary>
-/// The player's sound, music and vibration settings: sound and music are the mute flags of its two players,
-/// and all three are kept in the store. It lives in the scenes that show a settings panel and plays their
-/// music quietly on <see cref="musicSource"/>.
+/// The player's sound, music and vibration settings, all three kept in the store. Sound is the mute flag of the
+/// effects player; the music plays while both sound and the player's own music setting are on, and that setting
+/// outlasts sound going off and on again. It lives in the scenes that show a settings panel and plays their music
+/// quietly on <see cref="musicSource"/>.
 /// </summary>
 public sealed class SoundManager : Singleton<SoundManager>
 {
@@ -28,10 +29,13 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// <summary>The sound-effects player; muted while sound is off. Made at creation when the scene sets none.</summary>
     public AudioPlayer? audioSource;
 
-    /// <summary>The music player; muted while music is off. Made at creation when the scene sets none.</summary>
+    /// <summary>The music player; muted while sound or music is off. Made at creation when the scene sets none.</summary>
     public AudioPlayer? musicSource;
 
     public AudioClip? music;
+
+    /// <summary>The player's music setting, kept whatever sound is: the music plays when both are on.</summary>
+    public bool isMusic = true;
 
     public bool isVibartion = true;
 
@@ -41,6 +45,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void SoundOn()
     {
         Effects.Mute = false;
+        ApplyMusic();
         Store.SetInt(SoundKey, 1);
         Store.Save();
     }
@@ -48,13 +53,22 @@ public sealed class SoundManager : Singleton<SoundManager>
     public void SoundOff()
     {
         Effects.Mute = true;
+        ApplyMusic();
         Store.SetInt(SoundKey, -1);
         Store.Save();
     }
 
-    public void MusicOn() => Music.Mute = false;
+    public void MusicOn()
+    {
+        isMusic = true;
+        ApplyMusic();
+    }
 
-    public void MusicOff() => Music.Mute = true;
+    public void MusicOff()
+    {
+        isMusic = false;
+        ApplyMusic();
+    }
 
     public void VibrationOn()
     {
@@ -68,20 +82,21 @@ public sealed class SoundManager : Singleton<SoundManager>
         Store.SetInt(VibrationKey, -1);
     }
 
-    /// <summary>Switches sound and music together: both end as the sound does, whatever the music was.</summary>
+    /// <summary>Switches all sound, the music with it; sound back on brings the music back only if the player's music setting is on.</summary>
     public void ToogleSound()
     {
         Effects.Mute = !Effects.Mute;
+        ApplyMusic();
         Store.SetInt(SoundKey, Effects.Mute ? -1 : 1);
-        Music.Mute = Effects.Mute;
-        Store.SetInt(MusicKey, Music.Mute ? -1 : 1);
         Store.Save();
     }
 
+    /// <summary>Switches the player's music setting, also while sound is off: it is heard once sound is on.</summary>
     public void ToogleMusic()
     {
-        Music.Mute = !Music.Mute;
-        Store.SetInt(MusicKey, Music.Mute ? -1 : 1);
+        isMusic = !isMusic;
+        ApplyMusic();
+        Store.SetInt(MusicKey, isMusic ? 1 : -1);
         Store.Save();
     }
 
@@ -93,7 +108,10 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public bool IsOnSound() => !Effects.Mute;
 
-    public bool IsOnMusic() => !Music.Mute;
+    /// <summary>The player's music setting; whether the music can be heard is <see cref="IsMusicPlaying"/>.</summary>
+    public bool IsOnMusic() => isMusic;
+
+    public bool IsMusicPlaying() => !Music.Mute;
 
     public bool IsOnVibration() => isVibartion;
 
@@ -125,6 +143,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         audioSource ??= Node.CreateChild("audioSource").Add<AudioPlayer>();
         musicSource ??= Node.CreateChild("musicSource").Add<AudioPlayer>();
 
+        // Only an "off" the player chose turns the music setting off; without one it is on.
+        isMusic = !(Store.HasKey(MusicKey) && Store.GetInt(MusicKey) == -1);
         if (Store.HasKey(SoundKey))
         {
             if (Store.GetInt(SoundKey) == 1)
@@ -142,14 +162,11 @@ public sealed class SoundManager : Singleton<SoundManager>
             isVibartion = Store.GetInt(VibrationKey) == 1;
         }
 
-        // The music follows the sound setting, then keeps its own "off" if the player chose one: it plays, so
-        // switching it off should last.
-        Music.Mute = Effects.Mute;
-        if (Store.HasKey(MusicKey) && Store.GetInt(MusicKey) == -1)
-        {
-            MusicOff();
-        }
+        ApplyMusic();
     }
+
+    /// <summary>The music is heard while sound and the music setting are both on.</summary>
+    private void ApplyMusic() => Music.Mute = Effects.Mute || !isMusic;
 
     /// <summary>Reads the audio description and its music clip; anything missing leaves the music silent, with a log line.</summary>
     private void LoadMusic()

@@ -92,7 +92,7 @@ public static class GameScene
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
 
-        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, table.listSpriteColor);
+        SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
@@ -113,6 +113,7 @@ public static class GameScene
         SceneKit.Image(badge, "crown", effects.Crown, Rgba.White, new Vector2(-98f, 4f), new Vector2(EffectArt.CrownWidth * 0.56f, EffectArt.CrownHeight * 0.56f));
         var best = SceneKit.Label(badge, BestScoreName, "0", 58f, Palette.Accent, new Vector2(42f, 0f), new Vector2(190f, 80f), TextAlign.Left);
         var score = SceneKit.Label(header, ScoreName, "0", 150f, Palette.Text, ScorePosition, new Vector2(800f, 170f));
+        SaveNotice.Build(header);
         return (score, best);
     }
 

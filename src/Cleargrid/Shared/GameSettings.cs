@@ -10,4 +10,10 @@ public sealed record GameSettings(bool TestAds = false, Uri? ConfigUrl = null)
 
     /// <summary>How long the remote fetch may take in all; none means the service's own limit.</summary>
     public TimeSpan? RemoteTimeLimit { get; init; }
+
+    /// <summary>
+    /// The remote fetch is waited for where it starts, in the run's first frame, so that its answer (or its failure,
+    /// or the time limit) takes effect in that frame every time: a headless run plays the same way whatever the network.
+    /// </summary>
+    public bool WaitForRemoteFetch { get; init; }
 }

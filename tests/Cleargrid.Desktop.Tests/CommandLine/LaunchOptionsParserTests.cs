@@ -1,4 +1,6 @@
+using System.Text.RegularExpressions;
 using Cleargrid.Ads;
+using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
@@ -42,6 +44,14 @@ public sealed class LaunchOptionsParserTests
         { ["play", "--fps=max"], new LaunchOptions { FrameRate = FrameRateCap.Uncapped } },
         { ["--fps", "MAX"], new LaunchOptions { FrameRate = FrameRateCap.Uncapped } },
         { ["--headless", "--frames", "0"], new LaunchOptions { Headless = true, Frames = 0 } },
+        { ["--headless", "--frames", "1000000"], new LaunchOptions { Headless = true, Frames = 1_000_000 } },
+        { ["--window", "1x16384"], new LaunchOptions { Window = new WindowSize(1, 16384) } },
+        { ["--ad-delay", "3600"], new LaunchOptions { AdDelay = 3600 } },
+        { ["simulate", "--jobs", "256"], new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions { Settings = new LabSettings { Jobs = 256 } } } },
+        {
+            ["simulate", "--seed", "5"],
+            new LaunchOptions { Command = LaunchCommand.Simulate, Seed = 5, Lab = new LabOptions { Settings = new LabSettings { Seed = 5 } } }
+        },
         { ["--ad-delay", "2.5", "--ad-fill", "0", "--ad-fail-show"], new LaunchOptions { AdDelay = 2.5, AdFill = 0, AdFailShow = true } },
         { ["--ad-delay", "0", "--ad-fill", "1"], new LaunchOptions { AdDelay = 0, AdFill = 1 } },
         { ["--headless", "--script", "my demo.txt"], new LaunchOptions { Headless = true, ScriptPath = "my demo.txt" } },
@@ -75,6 +85,9 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--frames -1", "--frames")]
     [InlineData("--frames 1.5", "--frames: '1.5'")]
     [InlineData("--frames 99999999999", "--frames: '99999999999'")]
+    [InlineData("--frames 1000001", "--frames: '1000001' is not a whole number from 0 to 1000000")]
+    [InlineData("--ad-delay 3600.5", "--ad-delay: '3600.5' is not a number from 0 to 3600")]
+    [InlineData("--seed 1 simulate --seed 2", "--seed is given twice")]
     [InlineData("--fps 0", "--fps: '0'")]
     [InlineData("--fps 1001", "--fps: '1001'")]
     [InlineData("--fps 59.94", "--fps: '59.94'")]
@@ -162,7 +175,8 @@ public sealed class LaunchOptionsParserTests
         var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
 
         foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName,
-            SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName })
+            SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName,
+            SettingsPanelBuilder.RestartName, SettingsPanelBuilder.RestartYesName, SettingsPanelBuilder.RestartNoName })
         {
             Assert.Contains(control, help, StringComparison.Ordinal);
             Assert.Contains($"`{control}`", readme, StringComparison.Ordinal);
@@ -173,6 +187,55 @@ public sealed class LaunchOptionsParserTests
             Assert.Matches($"(?m)^  {code}  ", help);
             Assert.Matches($"(?m)^\\| {code} \\|", readme);
         }
+    }
+
+    public static TheoryData<string, string, string> Limits => new()
+    {
+        { "--help", "--seed", $"0 to {ulong.MaxValue}" },
+        { "--help", "--ad-delay", "0 to 3600" },
+        { "--help", "--ad-fill", "0 to 1" },
+        { "--help", "--window", $"1 to {WindowSize.MaxSide}" },
+        { "--help", "--fps", $"1 to {FrameRateCap.MaxPerSecond}" },
+        { "--help", "--fps", "not with --headless" },
+        { "--help", "--frames", $"0 to {FramesCommand.Max}" },
+        { "--help", "--screenshot", "not with --headless" },
+        { "--help", "--dump-state", "outside the data folder" },
+        { "simulate --help", "--games", "at least 1" },
+        { "simulate --help", "--seed", $"0 to {ulong.MaxValue} (default {LabSettings.DefaultSeed})" },
+        { "simulate --help", "--jobs", "1 to 256" },
+        { "simulate --help", "--max-moves", "at least 1" },
+    };
+
+    /// <summary>The limits each option enforces are told where it is described, in its help entry and in its row of the README's tables.</summary>
+    [Theory]
+    [MemberData(nameof(Limits))]
+    public void Help_and_the_README_state_the_limits_each_option_enforces(string helpLine, string option, string stated)
+    {
+        var help = LaunchOptionsParser.Parse(helpLine.Split(' ')).Text.ReplaceLineEndings("\n");
+        var lab = helpLine.StartsWith("simulate", StringComparison.Ordinal);
+        var readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md")).ReplaceLineEndings("\n");
+
+        var entry = Regex.Match(help, $@"(?m)^  {Regex.Escape(option)} <[^>]+>.*(\n {{4,}}\S.*)*");
+        Assert.True(entry.Success, $"{helpLine} has no entry for {option}");
+        Assert.Contains(stated, Regex.Replace(entry.Value, @"\s+", " "), StringComparison.Ordinal);
+
+        // The lab's options have a table of their own, after the game's.
+        var tables = readme.Split("## The difficulty lab", 2);
+        var row = Regex.Match(lab ? tables[1] : tables[0], $@"(?m)^\| `{Regex.Escape(option)}[ `].*$");
+        Assert.True(row.Success, $"the README has no row for {option}");
+        Assert.Contains(stated, Regex.Replace(row.Value, @"`|(?<=\d),(?=\d{3})", string.Empty), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_lab_s_help_lists_its_seed_among_its_own_options_before_help()
+    {
+        var help = LaunchOptionsParser.Parse(["simulate", "--help"]).Text;
+
+        var games = help.IndexOf("--games <N>", StringComparison.Ordinal);
+        var seed = help.IndexOf("--seed <S>", StringComparison.Ordinal);
+        var jobs = help.IndexOf("--jobs <J>", StringComparison.Ordinal);
+        Assert.True(games < seed && seed < jobs, help);
+        Assert.True(seed < help.IndexOf("--help", StringComparison.Ordinal), help);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Cleargrid.Desktop.Tests.Program;
 using Newtonsoft.Json.Linq;
 
@@ -63,6 +64,21 @@ public sealed class PlayCommandTests : IDisposable
 
         Assert.True(exitCode == 0, errors);
         Assert.DoesNotContain("virtual screen", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Play_runs_the_program_it_builds_where_the_README_says_it_lands()
+    {
+        var (exitCode, output, errors) = ProgramRun.Play(WithoutDisplay, null, null, "--version");
+        Assert.True(exitCode == 0, errors);
+
+        var release = Path.Combine(Repository.Root, "src", "Cleargrid.Desktop", "bin", "Release");
+        var built = errors.Contains("the ahead-of-time build failed", StringComparison.Ordinal)
+            ? Path.Combine(release, "net10.0", "cleargrid")
+            : Path.Combine(release, $"ready-{RuntimeInformation.RuntimeIdentifier}", "cleargrid");
+        var (ownExitCode, ownOutput, ownErrors) = ProgramRun.StartAt(built, "--version");
+        Assert.True(ownExitCode == 0, ownErrors);
+        Assert.Equal(output, ownOutput);
     }
 
     public void Dispose()

@@ -50,7 +50,8 @@ public sealed class KeysAndSettingsProcessTests : IDisposable
         var (again, _, moreErrors) = ProgramRun.Start("--headless", "--frames", "3", "--data-dir", Data, "--dump-state", restarted);
         Assert.True(again == 0, moreErrors);
         var state = JObject.Parse(File.ReadAllText(restarted));
-        var settings = new JObject { ["sound"] = false, ["music"] = false, ["vibration"] = true, ["patterns"] = true };
+        // Sound off silences the music but leaves the player's music setting on.
+        var settings = new JObject { ["sound"] = false, ["music"] = true, ["vibration"] = true, ["patterns"] = true };
         Assert.True(JToken.DeepEquals(settings, state["settings"]), $"the settings came back as {state["settings"]}");
         Assert.Equal(expected, state["board"]!.Select(r => (string)r!));
     }

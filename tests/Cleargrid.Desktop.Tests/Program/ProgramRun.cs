@@ -19,17 +19,41 @@ internal static class ProgramRun
     /// contains <paramref name="line"/> (the log is also written there).
     /// </summary>
     public static (int ExitCode, string Output, string Errors) StartAndWaitFor(string line, Action<Process> onLine, params string[] args) =>
-        Start(null, line, onLine, args);
+        Start(null, [line], onLine, args);
+
+    /// <summary>Like <see cref="StartAndWaitFor(string, Action{Process}, string[])"/>, once every one of <paramref name="lines"/> has come, in any order.</summary>
+    public static (int ExitCode, string Output, string Errors) StartAndWaitForAll(string[] lines, Action<Process> onLine, params string[] args) =>
+        Start(null, lines, onLine, args);
 
     /// <summary>Runs ./play of this checkout like <see cref="StartAndWaitFor"/>, or to its end when <paramref name="line"/> is null.</summary>
     public static (int ExitCode, string Output, string Errors) Play(Action<ProcessStartInfo> prepare, string? line, Action<Process>? onLine, params string[] args) =>
-        Run(Path.Combine(Repository.Root, "play"), [], prepare, line, onLine, args);
+        Run(Path.Combine(Repository.Root, "play"), [], prepare, line is null ? null : [line], onLine, args);
 
-    private static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args) =>
-        Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "cleargrid.dll")], prepare, line, onLine, args);
+    /// <summary>Runs the program file at <paramref name="path"/> as a player would who found it there.</summary>
+    public static (int ExitCode, string Output, string Errors) StartAt(string path, params string[] args) =>
+        Run(path, [], null, null, null, args);
 
-    private static (int ExitCode, string Output, string Errors) Run(string file, string[] first, Action<ProcessStartInfo>? prepare, string? line, Action<Process>? onLine, string[] args)
+    /// <summary>
+    /// Runs <paramref name="commandLine"/> in bash as a reader types it, with <c>./play</c> standing for the built
+    /// program: the shell's quoting and substitutions apply, and ./play's build and virtual screen do not.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) Shell(Action<ProcessStartInfo> prepare, string commandLine)
     {
+        const string program = "CLEARGRID_TEST_PROGRAM";
+        var script = $"play() {{ dotnet \"${program}\" \"$@\"; }}; {commandLine.Replace("./play ", "play ", StringComparison.Ordinal)}";
+        return Run("bash", ["-c", script], start =>
+        {
+            start.Environment[program] = Path.Combine(AppContext.BaseDirectory, "cleargrid.dll");
+            prepare(start);
+        }, null, null, []);
+    }
+
+    private static (int ExitCode, string Output, string Errors) Start(Action<ProcessStartInfo>? prepare, string[]? lines, Action<Process>? onLine, string[] args) =>
+        Run("dotnet", [Path.Combine(AppContext.BaseDirectory, "cleargrid.dll")], prepare, lines, onLine, args);
+
+    private static (int ExitCode, string Output, string Errors) Run(string file, string[] first, Action<ProcessStartInfo>? prepare, string[]? lines, Action<Process>? onLine, string[] args)
+    {
+        var awaited = new HashSet<string>(lines ?? [], StringComparer.Ordinal);
         var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
@@ -68,20 +92,26 @@ internal static class ProgramRun
                 errors.AppendLine(e.Data);
             }
 
-            if (line is not null && e.Data?.Contains(line, StringComparison.Ordinal) == true)
+            lock (awaited)
             {
-                seen.Set();
+                if (awaited.Count > 0 && awaited.RemoveWhere(line => e.Data.Contains(line, StringComparison.Ordinal)) > 0 && awaited.Count == 0)
+                {
+                    seen.Set();
+                }
             }
         };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        if (line is not null)
+        if (lines is { Length: > 0 })
         {
             if (!seen.Wait(Limit))
             {
                 process.Kill(entireProcessTree: true);
-                throw new TimeoutException($"{file} {string.Join(' ', args)} never wrote '{line}'");
+                lock (awaited)
+                {
+                    throw new TimeoutException($"{file} {string.Join(' ', args)} never wrote '{string.Join("', '", awaited)}'");
+                }
             }
 
             onLine?.Invoke(process);

@@ -1,4 +1,7 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Cleargrid.Desktop.CommandLine;
+using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Newtonsoft.Json.Linq;
 
@@ -107,17 +110,22 @@ public sealed class ProgramTests : IDisposable
     [InlineData("frames 2\njump 3\n", ":2:", "jump")]
     [InlineData("wait soon\n", ":1:", "soon")]
     [InlineData("frames 1\n\n# note\ndown 10\n", ":4:", "down")]
-    public void A_malformed_script_line_exits_2_naming_the_line_and_writes_nothing(string text, string line, string word)
+    [InlineData("wait 1e300\n", ":1:", "from 0 to 3600")]
+    [InlineData("frames 2\nframes 1000001\n", ":2:", "from 0 to 1000000")]
+    public void A_malformed_script_line_exits_2_naming_the_line_and_writes_nothing_also_under_check(string text, string line, string word)
     {
         var script = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(script, text);
 
-        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+        foreach (var check in new[] { Array.Empty<string>(), ["--check"] })
+        {
+            var (exitCode, _, errors) = ProgramRun.Start(["--headless", "--script", script, "--data-dir", Data, .. check]);
 
-        Assert.Equal(2, exitCode);
-        Assert.Contains(line, errors);
-        Assert.Contains(word, errors);
-        Assert.False(Directory.Exists(Data));
+            Assert.Equal(2, exitCode);
+            Assert.Contains(line, errors);
+            Assert.Contains(word, errors);
+            Assert.False(Directory.Exists(Data));
+        }
     }
 
     [Theory]
@@ -205,16 +213,45 @@ public sealed class ProgramTests : IDisposable
     {
         var state = Path.Combine(_folder, "state.json");
 
+        // Hours of game time, far more than the run is given before the stop request comes.
+        var script = Path.Combine(_folder, "long.txt");
+        File.WriteAllLines(script, Enumerable.Repeat("wait 3600", 1000));
+
         // The start line is logged once a stop request is honoured.
         var (exitCode, _, errors) = ProgramRun.StartAndWaitFor(
             "Cleargrid starts in",
             process => Assert.Equal(0, Signals.Terminate(process.Id)),
-            "--headless", "--frames", "100000000", "--data-dir", Data, "--dump-state", state);
+            "--headless", "--script", script, "--data-dir", Data, "--dump-state", state);
 
         Assert.True(exitCode == 0, errors);
         Assert.Contains("SIGTERM received", errors, StringComparison.Ordinal);
         Assert.True(File.Exists(state));
         Assert.True(File.Exists(Path.Combine(Data, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_run_that_logs_more_than_the_log_s_bound_rolls_it_over_as_it_goes_keeping_the_last_lines()
+    {
+        // Every line logs an error of about 95 bytes: some 9 MiB in all, over twice the bound.
+        const int taps = 100_000;
+        var script = Path.Combine(_folder, "taps.txt");
+        File.WriteAllText(script, string.Concat(Enumerable.Repeat("tap nothing\n", taps)));
+
+        var (exitCode, _, errors) = ProgramRun.Start("--headless", "--script", script, "--data-dir", Data);
+
+        Assert.True(exitCode == 0, errors[Math.Max(0, errors.Length - 2000)..]);
+        var log = Path.Combine(Data, FileLog.FileName);
+        var rolled = log + FileLog.RolledOverSuffix;
+        Assert.InRange(new FileInfo(log).Length, 1, FileLog.RollOverBytes + 200);
+        Assert.InRange(new FileInfo(rolled).Length, FileLog.RollOverBytes + 1, FileLog.RollOverBytes + 200);
+        Assert.Equal([FileLog.FileName, FileLog.FileName + FileLog.RolledOverSuffix], Directory.GetFiles(Data, "*.log*").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        // The two files hold the run's last lines, one after the other, to the very last.
+        static int LineOf(string entry) => int.Parse(Regex.Match(entry, @"taps\.txt:(\d+):").Groups[1].Value, CultureInfo.InvariantCulture);
+        var before = File.ReadLines(rolled).Last();
+        var after = File.ReadLines(log).First();
+        Assert.Equal(LineOf(before) + 1, LineOf(after));
+        Assert.Equal(taps, LineOf(File.ReadLines(log).Last()));
     }
 
     [Fact]
@@ -226,18 +263,31 @@ public sealed class ProgramTests : IDisposable
         var nowhere = Path.Combine(_folder, "shots", "x.png");
         var state = Path.Combine(_folder, "state.json");
         var script = Path.Combine(_folder, "shots.txt");
-        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {nowhere}", $"screenshot {second}", "quit"]);
+
+        // Pictures are written by the game as dumps are: never onto a pipe or through a link, never into the data folder.
+        var pipe = Path.Combine(_folder, "pipe.png");
+        var link = Path.Combine(_folder, "link.png");
+        var inData = Path.Combine(Data, "shot.png");
+        OddFiles.Make(OddFiles.Pipe, pipe);
+        File.CreateSymbolicLink(link, first);
+        File.WriteAllLines(script, ["frames 3", "screenshot /proc/no-such-place/x.png", $"screenshot {first}", $"screenshot {nowhere}", $"screenshot {pipe}", $"screenshot {link}", $"screenshot {inData}", $"screenshot {second}", "quit"]);
 
         var (exitCode, _, errors) = ProgramRun.Start("--script", script, "--data-dir", Data, "--dump-state", state, "--window", "270x480");
 
         Assert.True(exitCode == 0, errors);
         Assert.True(new FileInfo(first).Length > 0);
-        Assert.True(new FileInfo(second).Length > 0);
+        Assert.Equal<byte>([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(second)[..4]);
         Assert.True(File.Exists(state));
         var log = File.ReadAllText(Path.Combine(Data, "cleargrid.log"));
         Assert.Contains("/proc/no-such-place/x.png", log);
         Assert.Contains(nowhere, log);
+        Assert.Contains($"could not save the screenshot '{pipe}': {pipe} is a device, a pipe or a socket", log);
+        Assert.Contains($"could not save the screenshot '{link}': {link} is a symbolic link", log);
+        Assert.Contains($"could not save the screenshot '{inData}': {inData} is in the data folder", log);
         Assert.False(Directory.Exists(Path.GetDirectoryName(nowhere)));
+        Assert.Equal(PathKind.Special, PathKinds.OfEntry(pipe));
+        Assert.Equal(first, new FileInfo(link).LinkTarget);
+        Assert.False(File.Exists(inData));
     }
 
     public void Dispose()

@@ -15,7 +15,7 @@ public sealed class SavedGameProcessTests : IDisposable
     {
         var played = Path.Combine(_folder, "played.json");
         var script = Path.Combine(_folder, "play.txt");
-        File.WriteAllLines(script, ["frames 5", "drag 0 0 0", $"dump {played}", "tap settled", "wait 100000"]);
+        File.WriteAllLines(script, ["frames 5", "drag 0 0 0", $"dump {played}", "tap settled", .. Enumerable.Repeat("wait 3600", 30)]);
 
         // A player past the first run: the game scene comes first.
         Directory.CreateDirectory(Data);

@@ -71,6 +71,26 @@ internal sealed class WindowRig : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames, each first handing the engine the mouse and keys the window took in, as the window's own loop
+    /// does, until <paramref name="condition"/> holds after one; false when it still does not after <paramref name="limit"/> frames.
+    /// </summary>
+    public bool StepWithInputUntil(Func<bool> condition, int limit)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            Window.QueueInput(Runtime);
+            Step();
+            Runtime.Camera.Viewport = SceneRenderer.WindowViewport();
+            if (condition())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Takes in the window's events, without a frame of game time, until <paramref name="condition"/> holds.</summary>
     public static void WaitForWindow(Func<bool> condition, string what)
     {

@@ -48,6 +48,14 @@ internal static partial class X11Desk
     /// <summary>Gives the (shown) window the keyboard focus.</summary>
     public static void Focus(string title) => OnWindow(title, (display, window) => _ = XSetInputFocus(display, window, RevertToParent, 0));
 
+    /// <summary>The X id of the top-level window with this title, as tools that drive a window ask for it.</summary>
+    public static nint WindowId(string title)
+    {
+        var id = (nint)0;
+        OnWindow(title, (_, window) => id = window);
+        return id;
+    }
+
     private static void OnWindow(string title, Action<nint, nint> act)
     {
         var display = XOpenDisplay(null);

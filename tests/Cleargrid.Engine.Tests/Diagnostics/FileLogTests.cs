@@ -89,6 +89,49 @@ public sealed class FileLogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_passes_its_bound_during_a_run_goes_on_in_a_fresh_file_and_the_last_lines_are_kept()
+    {
+        const long bound = 200;
+        using var log = new FileLog(_folder.Path, _console, _clock, bound);
+        var lines = Enumerable.Range(0, 41).Select(i => $"line {i:D2} {new string('x', 20)}").ToList();
+        foreach (var line in lines.SkipLast(1))
+        {
+            log.Info(line);
+        }
+
+        log.Error(lines[^1]);
+
+        // Each line takes 54 bytes with its time: every file stops growing at the first line past the bound.
+        var rolled = ReadShared(LogPath + FileLog.RolledOverSuffix);
+        var current = ReadShared(LogPath);
+        Assert.InRange(new FileInfo(LogPath + FileLog.RolledOverSuffix).Length, bound + 1, bound + 54);
+        Assert.InRange(new FileInfo(LogPath).Length, 1, bound + 54);
+        var kept = rolled.Concat(current).Select(line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToList();
+        string[] written = [.. lines.SkipLast(1), FileLog.ErrorPrefix + lines[^1]];
+        Assert.Equal(written.TakeLast(kept.Count), kept);
+        Assert.True(kept.Count > 4, string.Join('\n', kept));
+        Assert.Equal(lines.Count, _console.ToString().ReplaceLineEndings("\n").TrimEnd('\n').Split('\n').Length);
+    }
+
+    [Fact]
+    public void A_roll_over_that_fails_leaves_standard_error_only_and_the_file_stops_at_its_bound()
+    {
+        const long bound = 100;
+        Directory.CreateDirectory(Path.Combine(LogPath + FileLog.RolledOverSuffix, "in the way"));
+        using var log = new FileLog(_folder.Path, _console, _clock, bound);
+        for (var i = 0; i < 10; i++)
+        {
+            log.Info($"line {i} {new string('x', 30)}");
+        }
+
+        Assert.False(log.WritesFile);
+        Assert.InRange(new FileInfo(LogPath).Length, bound + 1, bound + 64);
+        var console = _console.ToString();
+        Assert.Contains($"error: cannot write the log file {LogPath}", console, StringComparison.Ordinal);
+        Assert.Contains("line 9 ", console, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_memory_log_keeps_lines_in_order_and_tells_errors_apart()
     {
         var log = new MemoryLog();

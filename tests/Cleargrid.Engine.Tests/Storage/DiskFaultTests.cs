@@ -19,10 +19,66 @@ public sealed class DiskFaultTests
         RideOut(disk, disk.Fill, disk.Free);
     }
 
+    [DiskFaultTheory(DiskFault.ReadOnly)]
+    [InlineData("a file it reads whole", "{\"highscore\":10}", 10, false)]
+    [InlineData("a file it would move aside", "{\"highscore\":", 0, true)]
+    [InlineData("a file it would copy aside, for a value it drops", "{\"highscore\":10,\"list\":[1]}", 10, true)]
+    public void A_store_opened_on_a_read_only_folder_says_so_once_at_the_start_changes_nothing_and_saves_once_it_can(string what, string text, int highscore, bool keptAside)
+    {
+        using var disk = FaultyDisk.Create();
+        var prefs = Path.Combine(disk.Path, FileKeyValueStore.FileName);
+        File.WriteAllText(prefs, text);
+        disk.SetReadOnly(true);
+        var log = new MemoryLog();
+
+        var store = new FileKeyValueStore(disk.Path, log);
+
+        Assert.True(store.SaveFailing, what);
+        Assert.Equal(highscore, store.GetInt("highscore"));
+        store.SetInt("highscore", 20);
+        store.Save();
+        store.Save();
+        var error = Assert.Single(log.Errors);
+        Assert.Contains("the game plays on without keeping anything", error, StringComparison.Ordinal);
+        Assert.Equal([prefs], Directory.GetFileSystemEntries(disk.Path));
+        Assert.Equal(text, File.ReadAllText(prefs));
+
+        disk.SetReadOnly(false);
+        var changes = new List<bool>();
+        store.SaveFailingChanged += () => changes.Add(store.SaveFailing);
+        store.Save();
+
+        Assert.Equal([false], changes);
+        Assert.Equal(20, new FileKeyValueStore(disk.Path, new MemoryLog()).GetInt("highscore"));
+        Assert.Equal(keptAside, Directory.EnumerateFiles(disk.Path, FileKeyValueStore.FileName + FileKeyValueStore.AsideMarker + "*").Any(aside => File.ReadAllText(aside) == text));
+    }
+
+    [DiskFaultFact(DiskFault.ReadOnly)]
+    public void A_link_in_a_read_only_folder_to_a_file_in_a_writable_one_is_saved_through_without_a_word()
+    {
+        using var disk = FaultyDisk.Create();
+        using var elsewhere = new TemporaryFolder();
+        var target = elsewhere[FileKeyValueStore.FileName];
+        File.WriteAllText(target, "{\"highscore\":10}");
+        File.CreateSymbolicLink(Path.Combine(disk.Path, FileKeyValueStore.FileName), target);
+        disk.SetReadOnly(true);
+        var log = new MemoryLog();
+
+        var store = new FileKeyValueStore(disk.Path, log);
+        store.SetInt("highscore", 11);
+        store.Save();
+
+        Assert.False(store.SaveFailing);
+        Assert.Empty(log.Lines);
+        Assert.Equal("{\"highscore\":11}", File.ReadAllText(target));
+    }
+
     private static void RideOut(FaultyDisk disk, Action breakDisk, Action mendDisk)
     {
         var log = new MemoryLog();
         var store = new FileKeyValueStore(disk.Path, log);
+        var changes = new List<bool>();
+        store.SaveFailingChanged += () => changes.Add(store.SaveFailing);
         store.SetInt("highscore", 10);
         store.Save();
         var prefs = Path.Combine(disk.Path, FileKeyValueStore.FileName);
@@ -56,5 +112,6 @@ public sealed class DiskFaultTests
         breakDisk();
         store.Save();
         Assert.Equal(2, log.Errors.Count);
+        Assert.Equal([true, false, true], changes);
     }
 }

@@ -74,6 +74,8 @@ public sealed class FileKeyValueStoreTests : IDisposable
         { "text after the object", Encoding.UTF8.GetBytes("{\"best\":1} {\"best\":2}") },
         { "not UTF-8", [(byte)'{', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
         { "NUL bytes", new byte[64] },
+        { "brackets that do not match deep down", Encoding.UTF8.GetBytes("{\"best\":1,\"a\":" + new string('[', 100) + "}" + new string(']', 99) + "}") },
+        { "cut short deep down", Encoding.UTF8.GetBytes("{\"best\":1,\"a\":" + new string('[', 100)) },
         { "too large to be ours", Encoding.UTF8.GetBytes("{\"k\":\"" + new string('a', FileKeyValueStore.MaxFileBytes) + "\"}") },
     };
 
@@ -141,6 +143,46 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(40, Open().GetInt("best"));
     }
 
+    public static TheoryData<DeepValue> DeepValues =>
+    [
+        new("arrays 64 deep", Nest("[", "]", 64, "1")),
+        new("objects 100 deep", Nest("{\"a\":", "}", 100, "1")),
+        new("constructors 100 deep", Nest("new a(", ")", 100, "")),
+        new("kinds in turn", Nest("[{'k':", "}]", 80, "null")),
+        new("brackets in strings and comments below the reader's limit", Nest("[", "]", 70, "\"]}\\\"]\", ']', /* ]] */ // ]\n 2")),
+        new("a million levels", Nest("[", "]", 1_000_000, "")),
+        new("as deep as the largest file allows", Nest("[", "]", (FileKeyValueStore.MaxFileBytes / 2) - 100, "")),
+    ];
+
+    [Theory]
+    [MemberData(nameof(DeepValues), DisableDiscoveryEnumeration = true)]
+    public void A_value_nested_past_the_reader_limit_is_dropped_alone_and_the_other_values_stay(DeepValue deep)
+    {
+        var text = "{\"highscore\": 1250, \"deep\": " + deep.Text + ", \"listSlots\": \"[{\\\"spriteID\\\":2}]\", \"tutorial\": 1}";
+        File.WriteAllText(PrefsPath, text);
+
+        var store = Open();
+
+        Assert.Equal(["highscore", "listSlots", "tutorial"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(1250, store.GetInt("highscore"));
+        Assert.Equal("[{\"spriteID\":2}]", store.GetString("listSlots"));
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("\"deep\"", error, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(PrefsPath + ".corrupt-20300506T120000Z"));
+
+        store.Save();
+        Assert.Equal(1, Open().GetInt("tutorial"));
+    }
+
+    private static string Nest(string open, string close, int depth, string inside) =>
+        string.Concat(Enumerable.Repeat(open, depth)) + inside + string.Concat(Enumerable.Repeat(close, depth));
+
+    /// <summary>A value too long to show in a test's name, named instead.</summary>
+    public sealed record DeepValue(string Name, string Text)
+    {
+        public override string ToString() => Name;
+    }
+
     [Fact]
     public void A_temporary_file_left_by_a_crash_is_ignored_and_removed()
     {
@@ -186,11 +228,15 @@ public sealed class FileKeyValueStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("folder")]
-    [InlineData("pipe")]
-    [InlineData("link to an endless device")]
-    public async Task A_prefs_path_that_is_not_a_file_is_named_once_and_left_alone_while_the_run_goes_on(string what)
+    [InlineData("folder", "a folder, not a file")]
+    [InlineData("pipe", "a device, a pipe or a socket, not a file")]
+    [InlineData("link to an endless device", "a link to /dev/zero, a device, a pipe or a socket, not a file")]
+    [InlineData("link to a folder", "a link to {folder}/elsewhere, a folder, not a file")]
+    [InlineData("link to nothing", "a link to {folder}/elsewhere/gone.json, which does not exist")]
+    [InlineData("link in a loop", "a link that cannot be followed")]
+    public async Task A_prefs_path_that_is_not_a_file_is_named_once_and_left_alone_while_the_run_goes_on(string what, string named)
     {
+        Directory.CreateDirectory(_folder["elsewhere"]);
         switch (what)
         {
             case "folder":
@@ -200,8 +246,18 @@ public sealed class FileKeyValueStoreTests : IDisposable
             case "pipe":
                 OddFiles.Make(OddFiles.Pipe, PrefsPath);
                 break;
-            default:
+            case "link to an endless device":
                 File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+                break;
+            case "link to a folder":
+                File.CreateSymbolicLink(PrefsPath, "elsewhere");
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(PrefsPath, "elsewhere/gone.json");
+                break;
+            default:
+                File.CreateSymbolicLink(PrefsPath, "loop");
+                File.CreateSymbolicLink(_folder["loop"], FileKeyValueStore.FileName);
                 break;
         }
 
@@ -214,9 +270,54 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.Save();
 
         Assert.Equal(1, store.GetInt("best"));
-        var error = Assert.Single(_log.Lines);
-        Assert.Contains(PrefsPath, error, StringComparison.Ordinal);
-        Assert.Contains("not a file; the game runs without saving", error, StringComparison.Ordinal);
+        Assert.Single(_log.Lines);
+        var error = Assert.Single(_log.Errors);
+        Assert.StartsWith($"{PrefsPath} is {named.Replace("{folder}", _folder.Path, StringComparison.Ordinal)}", error, StringComparison.Ordinal);
+        Assert.EndsWith("; the game runs without saving", error, StringComparison.Ordinal);
         Assert.Equal(before, _folder.Snapshot());
+    }
+
+    [Fact]
+    public void A_prefs_file_that_is_a_link_is_read_and_saved_through_it_and_stays_a_link()
+    {
+        // A link to a link, each relative to its own folder, as a player keeps the file on another drive.
+        var target = _folder["elsewhere/real.json"];
+        Directory.CreateDirectory(_folder["elsewhere"]);
+        File.WriteAllText(target, "{\"best\":5}");
+        File.CreateSymbolicLink(_folder["hop"], "elsewhere/real.json");
+        File.CreateSymbolicLink(PrefsPath, "hop");
+
+        var store = Open();
+        Assert.Equal(5, store.GetInt("best"));
+        store.SetInt("best", 6);
+        store.Save();
+
+        Assert.Equal("{\"best\":6}", File.ReadAllText(target));
+        Assert.Equal("hop", new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("elsewhere/real.json", new FileInfo(_folder["hop"]).LinkTarget);
+        Assert.Equal(["elsewhere", "elsewhere/real.json", "hop", FileKeyValueStore.FileName], _folder.Snapshot().Keys);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_link_to_a_file_that_does_not_parse_keeps_a_copy_of_it_and_stays_a_link()
+    {
+        var target = _folder["elsewhere/real.json"];
+        Directory.CreateDirectory(_folder["elsewhere"]);
+        File.WriteAllText(target, "{\"best\":");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var store = Open();
+        Assert.Empty(store.Keys);
+        var aside = PrefsPath + ".corrupt-20300506T120000Z";
+        Assert.Equal("{\"best\":", File.ReadAllText(aside));
+        Assert.Null(new FileInfo(aside).LinkTarget);
+        Assert.Contains(aside, Assert.Single(_log.Errors), StringComparison.Ordinal);
+
+        store.SetInt("best", 2);
+        store.Save();
+        Assert.Equal(target, new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal("{\"best\":2}", File.ReadAllText(target));
+        Assert.Equal("{\"best\":", File.ReadAllText(aside));
     }
 }

@@ -32,6 +32,12 @@ public sealed class PrefsFileFuzzTests
             Assert.True(read?[key] is JValue value && SameValue(store, key, value), $"\"{key}\" was not read from the file as it stands there");
         }
 
+        // A file that is one JSON object keeps every integer and string it holds, however deep its other values go.
+        foreach (var (key, token) in read ?? [])
+        {
+            Assert.True(token is not JValue value || !Keepable(value) || SameValue(store, key, value), $"\"{key}\" was not read from a file that is one JSON object");
+        }
+
         store.SetInt("played", 1);
         store.Save();
         clock.Now += TimeSpan.FromSeconds(1);
@@ -57,7 +63,8 @@ public sealed class PrefsFileFuzzTests
         try
         {
             var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            // No depth limit: a value nested past any limit is still a value of the file, and the store must drop it alone.
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, MaxDepth = null };
             var read = JObject.Load(reader, new JsonLoadSettings { DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Replace });
             while (reader.Read())
             {
@@ -74,6 +81,8 @@ public sealed class PrefsFileFuzzTests
             return null;
         }
     }
+
+    private static bool Keepable(JValue value) => value.Value is string or long and >= int.MinValue and <= int.MaxValue;
 
     private static bool SameValue(FileKeyValueStore store, string key, JValue value) => value.Value switch
     {

@@ -9,7 +9,7 @@ internal sealed class TemporaryFolder : IDisposable
 
     public string this[string name] => System.IO.Path.Combine(Path, name);
 
-    /// <summary>Every entry's name, size, change time and (where it is not locked) content, to show that something touched nothing.</summary>
+    /// <summary>Every entry's name, what a link points to, size, change time and (where it is not locked) content, to show that something touched nothing.</summary>
     public IReadOnlyDictionary<string, string> Snapshot() => Directory
         .EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal)
@@ -18,13 +18,19 @@ internal sealed class TemporaryFolder : IDisposable
     private static string Describe(string entry)
     {
         var info = new FileInfo(entry);
+        var link = info.LinkTarget is { } target ? $"link to {target}: " : string.Empty;
+        return link + DescribeTarget(entry, info);
+    }
+
+    private static string DescribeTarget(string entry, FileInfo info)
+    {
         switch (PathKinds.Of(entry))
         {
             case PathKind.Folder:
                 return "folder";
             case PathKind.Special:
                 // Reading a pipe or a device would block or never end; its name and times show enough.
-                return $"special {info.LastWriteTimeUtc.Ticks} {info.LinkTarget}";
+                return $"special {info.LastWriteTimeUtc.Ticks}";
         }
 
         string content;

@@ -1,6 +1,7 @@
 using Cleargrid.Board;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Presentation;
 
 namespace Cleargrid.Tests.Game;
 
@@ -21,18 +22,41 @@ public sealed class DiskFaultPlayTests
         PlayThrough(disk, disk.Fill, disk.Free);
     }
 
-    /// <summary>Moves before, during and after the fault: the failed save is told once and prefs.json stays the last one written.</summary>
+    [DiskFaultFact(DiskFault.ReadOnly)]
+    public void A_game_started_on_a_read_only_folder_says_so_on_screen_from_the_start_plays_and_changes_nothing()
+    {
+        using var disk = FaultyDisk.Create();
+        disk.SetReadOnly(true);
+        using var game = new GameSceneFixture(folder: disk.Path);
+
+        Assert.True(NoticeShown(game));
+        for (var move = 0; move < 4; move++)
+        {
+            Move(game);
+        }
+
+        Assert.True(NoticeShown(game));
+        Assert.Single(game.Log.Errors, line => line.Contains("the game plays on without keeping anything", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Path));
+    }
+
+    /// <summary>
+    /// Moves before, during and after the fault: the failed save is told once, in the log and on screen until a save
+    /// works again, and prefs.json stays the last one written.
+    /// </summary>
     private static void PlayThrough(FaultyDisk disk, Action breakDisk, Action mendDisk)
     {
         using var game = new GameSceneFixture(folder: disk.Path);
         var prefs = Path.Combine(disk.Path, FileKeyValueStore.FileName);
         Move(game);
         var saved = File.ReadAllBytes(prefs);
+        Assert.False(NoticeShown(game));
 
         breakDisk();
         for (var move = 0; move < 4; move++)
         {
             Move(game);
+            Assert.True(NoticeShown(game));
         }
 
         Assert.Single(game.Log.Errors, line => line.StartsWith($"could not save {prefs}", StringComparison.Ordinal));
@@ -42,8 +66,15 @@ public sealed class DiskFaultPlayTests
         mendDisk();
         Move(game);
 
+        Assert.False(NoticeShown(game));
         Assert.Contains($"saved {prefs} again", game.Log.Lines);
         Assert.Equal(game.Manager.Score, new FileKeyValueStore(disk.Path, new MemoryLog()).GetInt(SavedGame.ScoreKey));
+    }
+
+    private static bool NoticeShown(GameSceneFixture game)
+    {
+        var notice = game.Runtime.FindFirst<SaveNotice>() ?? throw new InvalidOperationException("the game scene has no save notice");
+        return notice.Label!.Node.ActiveInTree && notice.Label.Text == SaveNotice.Message;
     }
 
     /// <summary>One of the bot's drops, which the game must take whatever the disk does.</summary>

@@ -91,13 +91,13 @@ public sealed class DifficultyTiersTests
     }
 
     [Fact]
-    public void A_first_row_of_12_weights_logs_its_index_and_changes_nothing()
+    public void A_first_row_of_12_weights_set_by_hand_logs_its_index_and_changes_nothing()
     {
         var tiers = new DifficultyTiers(_log);
         var list = WeightedDraw.CatalogueList();
         Assert.Equal(27, tiers.SetDataDifficult(list, 300));
         var before = list.Select(e => e.weight).ToArray();
-        Assert.True(tiers.LoadTable("[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1],'score':150},{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':300}]"));
+        tiers.difficultData = [Tier(150, Ones(12)), Tier(300, Ones(13))];
 
         Assert.Equal(-1, tiers.SetDataDifficult(list, 100));
 
@@ -110,11 +110,10 @@ public sealed class DifficultyTiersTests
     }
 
     [Fact]
-    public void A_wrong_row_further_down_reports_its_own_index_and_a_wrong_last_row_the_list_error()
+    public void A_wrong_row_set_by_hand_further_down_reports_its_own_index_and_a_wrong_last_row_the_list_error()
     {
-        var tiers = new DifficultyTiers(_log);
+        var tiers = new DifficultyTiers(_log, [Tier(10, Ones(13)), Tier(20, [2]), Tier(30, [])]);
         var list = WeightedDraw.CatalogueList();
-        Assert.True(tiers.LoadTable("[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':10},{'weight':[2],'score':20},{'weight':[],'score':30}]"));
 
         Assert.Equal(-1, tiers.SetDataDifficult(list, 15));
         Assert.Equal(-1, tiers.SetDataDifficult(list, 20));
@@ -125,27 +124,42 @@ public sealed class DifficultyTiersTests
         Assert.Equal(100, WeightedDraw.Sum(list));
     }
 
+    private const string Row13 = "'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1]";
+
     public static TheoryData<string?, string> BadTables => new()
     {
-        { null, "empty" },
-        { "", "empty" },
-        { "   ", "empty" },
-        { "not json", "does not parse" },
-        { "{'weight':[1],'score':1}", "does not parse" },
-        { "[{'weight':[1,2],'score':1}", "does not parse" },
-        { "[{'weight':[1.5],'score':1}]", "does not parse" },
-        { "[{'weight':[1],'score':1}] trailing", "does not parse" },
-        { "[]", "no rows" },
-        { "null", "no rows" },
+        { null, "the table is empty" },
+        { "", "the table is empty" },
+        { "   ", "the table is empty" },
+        { "not json", "the table does not parse" },
+        { "{" + Row13 + ",'score':1}", "the table is a JSON object, not a list of rows" },
+        { "'rows'", "the table is a JSON string, not a list of rows" },
+        { "[{" + Row13 + ",'score':1}", "the table does not parse" },
+        { "[{" + Row13 + ",'score':1},{'weight':[1.5,1,1,1,1,1,1,1,1,1,1,1,1],'score':2}]", "row 1: the table does not parse" },
+        { "[{" + Row13 + ",'score':1},{" + Row13 + ",'score':'high'}]", "row 1: the table does not parse" },
+        { "[{" + Row13 + ",'score':1}] trailing", "the table does not parse" },
+        { "[{" + Row13 + ",'score':1,'note':" + new string('[', 10_000) + new string(']', 10_000) + "}]", "MaxDepth" },
+        { "[]", "the table holds no rows" },
+        { "null", "the table holds no rows" },
         { "[null]", "row 0 is empty" },
-        { "[{'weight':[1],'score':1},{'weight':[1,-2,3],'score':2}]", "row 1 has the negative weight -2 at position 1" },
-        { "[{'weight':[2147483647,1],'score':1}]", "add up to more than" },
-        { "[{'weight':[1],'score':1},{'weight':[0,0,0],'score':2}]", "row 1 has no weight above 0" },
+        { "[{'score':150}]", "row 0 has 0 weights; a row has one per shape type, 13" },
+        { "[{" + Row13 + ",'score':150},{'weight':null,'score':300}]", "row 1 has 0 weights" },
+        { "[{" + Row13 + ",'score':150},{'weight':[1,2,3],'score':450}]", "row 1 has 3 weights" },
+        { "[{" + Row13 + ",'score':150},{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1,1],'score':450}]", "row 1 has 14 weights" },
+        { "[{" + Row13 + ",'score':1},{'weight':[1,-2,3,1,1,1,1,1,1,1,1,1,1],'score':2}]", "row 1 has the negative weight -2 at position 1" },
+        { "[{'weight':[2147483647,1,0,0,0,0,0,0,0,0,0,0,0],'score':1}]", "the weights of row 0 add up to more than 2147483647" },
+        { "[{" + Row13 + ",'score':1},{'weight':[0,0,0,0,0,0,0,0,0,0,0,0,0],'score':2}]", "row 1 has no weight above 0" },
+
+        // A tier is used below its score and at or above the row before's: one whose score does not rise is never used.
+        { "[{" + Row13 + ",'score':300},{" + Row13 + ",'score':300},{" + Row13 + ",'score':900}]", "row 1 has the score 300, not above row 0's 300" },
+        { "[{" + Row13 + ",'score':300},{" + Row13 + ",'score':150},{" + Row13 + ",'score':900}]", "row 1 has the score 150, not above row 0's 300" },
+        { "[{" + Row13 + ",'score':0},{" + Row13 + ",'score':150}]", "row 0 has the score 0" },
+        { "[{" + Row13 + "},{" + Row13 + ",'score':150}]", "row 0 has the score 0" },
     };
 
     [Theory]
     [MemberData(nameof(BadTables))]
-    public void A_table_text_that_is_not_a_usable_table_is_refused_with_a_log_line_and_the_table_in_use_stays(string? text, string problem)
+    public void A_table_text_that_is_not_a_playable_table_is_refused_with_one_log_line_and_the_table_in_use_stays(string? text, string problem)
     {
         var tiers = new DifficultyTiers(_log);
         var table = tiers.difficultData;
@@ -154,21 +168,33 @@ public sealed class DifficultyTiersTests
 
         Assert.Same(table, tiers.difficultData);
         var error = Assert.Single(_log.Errors);
-        Assert.Contains(problem, error);
+        Assert.StartsWith("tier table not accepted: ", error, StringComparison.Ordinal);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
         Assert.Equal(23, tiers.SetDataDifficult(WeightedDraw.CatalogueList(), 0));
     }
 
-    [Fact]
-    public void A_table_whose_rows_have_a_wrong_number_of_weights_or_none_is_accepted_and_reported_by_the_selection()
+    [Theory]
+    [InlineData("[{" + Row13 + ",'score':150},{" + Row13 + ",'score':300},{" + Row13 + ",'score':-7}]", 3)]
+    [InlineData("[{" + Row13 + ",'score':150},{" + Row13 + "}]", 2)]
+    [InlineData("[{" + Row13 + ",'score':-1}]", 1)]
+    [InlineData("[{" + Row13 + "}]", 1)]
+    [InlineData("[{'weight':[0,2,3,4,5,6,7,8,9,10,11,12,13],'score':1,'level':4,'note':[[1]]}]", 1)]
+    public void A_table_whose_last_row_has_any_score_is_taken_and_each_tier_is_selected_from_its_lowest_score(string text, int rows)
     {
         var tiers = new DifficultyTiers(_log);
 
-        Assert.True(tiers.LoadTable("[{'score':150},{'weight':null,'score':300},{\"weight\":[1,2,3],\"score\":450}]"));
+        Assert.True(tiers.LoadTable(text));
+
+        Assert.Equal(rows, tiers.difficultData.Length);
+        var list = WeightedDraw.CatalogueList();
+        for (var tier = 0; tier < rows; tier++)
+        {
+            var lowest = tier == 0 ? 0 : tiers.difficultData[tier - 1].score;
+            Assert.True(tiers.SetDataDifficult(list, lowest) > 0, $"tier {tier}");
+            Assert.Equal(tier, tiers.currentDiffult);
+        }
 
         Assert.False(_log.HasErrors);
-        Assert.Equal([0, 0, 3], tiers.difficultData.Select(row => row.weight.Count));
-        Assert.Equal(-1, tiers.SetDataDifficult(WeightedDraw.CatalogueList(), 200));
-        Assert.Equal(["ERROR SAI: 1"], _log.Errors);
     }
 
     [Fact]
@@ -182,4 +208,8 @@ public sealed class DifficultyTiersTests
         Assert.True(_log.HasErrors);
         Assert.Equal(100, WeightedDraw.Sum(list));
     }
+
+    private static DifficultData Tier(int score, List<int> weights) => new() { score = score, weight = weights };
+
+    private static List<int> Ones(int count) => [.. Enumerable.Repeat(1, count)];
 }

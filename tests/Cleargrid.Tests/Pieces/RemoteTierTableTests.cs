@@ -1,10 +1,11 @@
+using System.Text.RegularExpressions;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
-using Cleargrid.Tests.Game;
-
 using Cleargrid.Shared;
+using Cleargrid.Tests.Game;
+using Newtonsoft.Json;
 
 namespace Cleargrid.Tests.Pieces;
 
@@ -13,6 +14,8 @@ public sealed class RemoteTierTableTests
 {
     /// <summary>One tier for every score that weighs only the single block (O0, the eighth type).</summary>
     private const string OnlySingles = "[{'weight':[0,0,0,0,0,0,0,1,0,0,0,0,0],'score':100000}]";
+
+    private const string Ones = "{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':10}";
 
     [Fact]
     public void A_fetched_table_is_kept_for_the_next_run_and_applies_to_the_tier_in_use_from_the_next_refill()
@@ -57,7 +60,7 @@ public sealed class RemoteTierTableTests
     }
 
     [Fact]
-    public void Too_many_requests_logs_the_throttle_end_and_keeps_the_flags()
+    public void Too_many_requests_logs_the_throttle_end_it_keeps_and_keeps_the_flags()
     {
         using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", "30")] });
         using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()));
@@ -67,6 +70,88 @@ public sealed class RemoteTierTableTests
         Assert.True(StaticGlobal.In(game.Runtime)!.isStartLoadingConfig);
         Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
         Assert.False(game.Store.HasKey(TierTableLoader.DataKey));
+        var told = Assert.Single(game.Log.Lines, line => line.StartsWith("Fetch throttled until ", StringComparison.Ordinal));
+        var end = Regex.Match(told, @"^Fetch throttled until (\d{4}-\d\d-\d\dT\d\d:\d\d:\d\dZ)$").Groups[1].Value;
+        Assert.NotEmpty(end);
+        Assert.Equal($"{{\"{HttpRemoteConfig.ThrottleKey}\":\"{end}\"}}", File.ReadAllText(Path.Combine(game.Folder, HttpRemoteConfig.ThrottleFileName)));
+    }
+
+    public static TheoryData<string, string, string> UnplayableTables => new()
+    {
+        // What the server sends as the value of "Puzzle_config", and what the one log line says about it.
+        { "not a list", "{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':10}", "the table is a JSON object, not a list of rows" },
+        { "a row of 12 weights", "[" + Ones + ",{'weight':[1,1,1,1,1,1,1,1,1,1,1,1],'score':20}]", "row 1 has 12 weights" },
+        { "a row of zeros", "[" + Ones + ",{'weight':[0,0,0,0,0,0,0,0,0,0,0,0,0],'score':20}]", "row 1 has no weight above 0" },
+        { "no rows", "[]", "the table holds no rows" },
+        { "scores out of order", "[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':300}," + Ones + "," + Ones + "]", "row 1 has the score 10, not above row 0's 300" },
+        { "nesting past the reader's depth", "[" + new string('[', 5000) + new string(']', 5000) + "]", "the table does not parse" },
+        { "an empty text", "", "the table is empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnplayableTables))]
+    public void A_fetched_table_the_game_cannot_play_is_refused_whole_and_the_last_good_table_stays_in_use_and_kept(string what, string table, string told)
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json(JsonConvert.SerializeObject(new Dictionary<string, string> { [TierTableLoader.TierTableKey] = table })));
+        AssertRefusedWhole(server, what, told);
+    }
+
+    [Fact]
+    public void An_answer_without_a_table_is_refused_whole_too()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"other\":\"x\"}"));
+        AssertRefusedWhole(server, "no table", "the answer holds none");
+    }
+
+    [Fact]
+    public void A_game_told_to_wait_for_its_fetch_deals_its_first_tray_from_a_table_that_comes_late()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"" + OnlySingles + "\"}") with { HoldUntil = Task.Delay(300) });
+        using var game = new GameSceneFixture(settings: new GameSettings(ConfigUrl: server.Url()) { WaitForRemoteFetch = true });
+
+        Assert.True(StaticGlobal.In(game.Runtime)!.loadingConfigComplete);
+        Assert.All(game.Tray, piece => Assert.Equal(Shape.ShapeType.O0, piece.shapeType));
+        Assert.Equal(OnlySingles, game.Store.GetString(TierTableLoader.DataKey));
+    }
+
+    /// <summary>A game on a folder that keeps a good table (in "data" and in remote-config.json) fetches from <paramref name="server"/>.</summary>
+    private static void AssertRefusedWhole(TinyHttpServer server, string what, string told)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-refused-").FullName;
+        try
+        {
+            var keptFile = Path.Combine(folder, HttpRemoteConfig.FileName);
+            File.WriteAllText(keptFile, JsonConvert.SerializeObject(new Dictionary<string, string> { [TierTableLoader.TierTableKey] = OnlySingles }));
+            var keptBytes = File.ReadAllBytes(keptFile);
+            void KeepTable(IKeyValueStore store)
+            {
+                store.SetString(TierTableLoader.DataKey, OnlySingles);
+                store.Save();
+            }
+
+            var prefs = Path.Combine(folder, FileKeyValueStore.FileName);
+            using (var game = new GameSceneFixture(KeepTable, settings: new GameSettings(ConfigUrl: server.Url()), folder: folder))
+            {
+                game.StepUntilDone(() => game.Log.Lines.Contains("Fetch completed successfully!"));
+                game.Step(2);
+
+                var refusal = Assert.Single(game.Log.Errors);
+                Assert.StartsWith("the remote configuration's \"Puzzle_config\" is refused and the table in use stays: ", refusal, StringComparison.Ordinal);
+                Assert.Contains(told, refusal, StringComparison.Ordinal);
+                Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("Remote data loaded and ready", StringComparison.Ordinal));
+                Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete, what);
+                Assert.Equal(OnlySingles, game.Runtime.Services.Get<IRemoteConfig>().GetString(TierTableLoader.TierTableKey));
+                Assert.Equal(1, game.Manager.listGenerateShape.Sum(shape => shape.weight));
+            }
+
+            Assert.Equal(keptBytes, File.ReadAllBytes(keptFile));
+            Assert.Equal(OnlySingles, new FileKeyValueStore(folder, new MemoryLog()).GetString(TierTableLoader.DataKey));
+            Assert.True(File.Exists(prefs));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     public static TheoryData<string, TinyHttpServer.Answer> Failures => new()

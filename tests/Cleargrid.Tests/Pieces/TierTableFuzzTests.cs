@@ -11,7 +11,7 @@ public sealed class TierTableFuzzTests
     private static readonly int[] s_scores = [int.MinValue, -1, 0, 1, 149, 150, 151, 1000, 2399, 2400, 100_000, int.MaxValue];
 
     [Fuzz(1000, Arbitrary = [typeof(Inputs)])]
-    public void Any_table_text_is_taken_whole_or_refused_with_a_log_line_and_every_score_then_draws_or_reports(TableText table)
+    public void Any_table_text_is_taken_whole_or_refused_with_a_log_line_and_a_taken_table_draws_for_every_score(TableText table)
     {
         var log = new MemoryLog();
         var tiers = new DifficultyTiers(log);
@@ -20,15 +20,24 @@ public sealed class TierTableFuzzTests
         if (!tiers.LoadTable(table.Text))
         {
             Assert.Same(inUse, tiers.difficultData);
-            Assert.Contains(log.Errors, line => line.StartsWith("tier table not accepted: ", StringComparison.Ordinal));
+            Assert.StartsWith("tier table not accepted: ", Assert.Single(log.Errors), StringComparison.Ordinal);
         }
 
         var list = WeightedDraw.CatalogueList();
         var random = new SeededRandom(3);
+
+        // Every tier of the table is the one its lowest score selects: no tier is out of reach.
+        for (var tier = 0; tier < tiers.difficultData.Length; tier++)
+        {
+            tiers.currentDiffult = -1;
+            Assert.True(tiers.SetDataDifficult(list, tier == 0 ? 0 : tiers.difficultData[tier - 1].score) > 0, $"tier {tier} gave no weights");
+            Assert.Equal(tier, tiers.currentDiffult);
+        }
+
         foreach (var score in s_scores.Concat(tiers.difficultData.Select(row => row.score)))
         {
             var total = tiers.SetDataDifficult(list, score);
-            Assert.True(total >= -1, $"score {score} gave {total}");
+            Assert.True(total >= 0, $"score {score} gave {total}");
             Assert.All(list, entry => Assert.True(entry.weight >= 0));
             if (total > 0)
             {

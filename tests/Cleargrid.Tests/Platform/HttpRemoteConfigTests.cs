@@ -127,6 +127,113 @@ public sealed class HttpRemoteConfigTests : IDisposable
     }
 
     [Fact]
+    public async Task The_end_of_a_wait_is_kept_so_that_a_later_run_before_it_asks_nothing_and_one_after_it_asks_again()
+    {
+        using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", "90")] });
+        using (var first = Make(server.Url()))
+        {
+            await first.StartFetch(TimeSpan.Zero);
+        }
+
+        Assert.Equal("{\"throttledUntil\":\"2026-03-01T12:01:30Z\"}", File.ReadAllText(Path.Combine(_folder, HttpRemoteConfig.ThrottleFileName)));
+        Assert.False(File.Exists(Path.Combine(_folder, HttpRemoteConfig.ThrottleFileName + ".tmp")));
+
+        _clock.Now = s_now.AddSeconds(89);
+        using (var inside = Make(server.Url()))
+        {
+            Assert.Equal(s_now.AddSeconds(90), inside.Report.ThrottledUntil);
+            await inside.StartFetch(TimeSpan.Zero);
+            Assert.True(inside.Report is { Outcome: FetchOutcome.Failure, Reason: FetchFailure.Throttled });
+            Assert.Single(server.Paths);
+        }
+
+        _clock.Now = s_now.AddSeconds(90);
+        using var after = Make(server.Url());
+        await after.StartFetch(TimeSpan.Zero);
+        Assert.Equal(2, server.Paths.Count);
+    }
+
+    [Theory]
+    [InlineData("1.5", "2026-03-01T12:01:01Z")]
+    [InlineData("99999999", "2026-03-02T12:00:01Z")]
+    [InlineData("Sun, 01 Mar 2026 11:00:00 GMT", "2026-03-01T11:00:00Z")]
+    [InlineData("Tue, 01 Mar 2039 12:00:00 GMT", "2026-03-02T12:00:01Z")]
+    public async Task A_wait_is_kept_rounded_up_to_whole_seconds_and_never_longer_than_a_day(string retryAfter, string kept)
+    {
+        // A tick past the second: the end rounds up, so a run never asks before the wait is over.
+        _clock.Now = s_now.AddTicks(1);
+        using var server = new TinyHttpServer(_ => new TinyHttpServer.Answer(429) { Headers = [("Retry-After", retryAfter)] });
+        using var config = Make(server.Url());
+
+        await config.StartFetch(TimeSpan.Zero);
+
+        Assert.Equal(kept, FetchReport.TimeText(config.Report.ThrottledUntil));
+        Assert.Contains(kept, File.ReadAllText(Path.Combine(_folder, HttpRemoteConfig.ThrottleFileName)), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not json", "does not parse as JSON")]
+    [InlineData("{\"throttledUntil\":12}", "where only strings belong")]
+    [InlineData("{\"until\":\"2026-03-01T12:30:00Z\"}", "does not hold the end of a wait")]
+    [InlineData("{\"throttledUntil\":\"01/03/2026 12:30\"}", "does not hold the end of a wait")]
+    [InlineData("{\"throttledUntil\":\"2026-03-03T12:00:01Z\"}", "further away than 24 hours")]
+    [InlineData(OddFiles.Pipe, "is a device, a pipe or a socket")]
+    [InlineData(OddFiles.EndlessDevice, "is a device, a pipe or a socket")]
+    public async Task A_damaged_kept_wait_is_left_out_with_one_log_line_and_the_fetch_asks(string content, string told)
+    {
+        var path = Path.Combine(_folder, HttpRemoteConfig.ThrottleFileName);
+        if (content is OddFiles.Pipe or OddFiles.EndlessDevice)
+        {
+            OddFiles.Make(content, path);
+        }
+        else
+        {
+            File.WriteAllText(path, content);
+        }
+
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"a\":\"b\"}"));
+        using var config = OddFiles.Within(() => Make(server.Url()));
+        await config.StartFetch(TimeSpan.Zero);
+
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains(told, error, StringComparison.Ordinal);
+        Assert.EndsWith("; the wait it would hold is left out", error, StringComparison.Ordinal);
+        Assert.Equal(FetchOutcome.Success, config.Report.Outcome);
+        Assert.Single(server.Paths);
+    }
+
+    [Fact]
+    public async Task Fetched_values_can_be_read_before_they_are_applied_and_dropped_unapplied()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"Puzzle_config\":\"fetched\"}"));
+        using var config = Make(server.Url());
+        config.UseDefaults(new Dictionary<string, string> { ["Puzzle_config"] = "default" });
+        Assert.False(config.TryGetFetched("Puzzle_config", out _));
+
+        await config.StartFetch(TimeSpan.Zero);
+
+        Assert.True(config.TryGetFetched("Puzzle_config", out var fetched));
+        Assert.Equal("fetched", fetched);
+        Assert.False(config.TryGetFetched("other", out _));
+        config.DiscardFetched();
+        Assert.False(config.ApplyFetched());
+        Assert.Equal("default", config.GetString("Puzzle_config"));
+        Assert.False(File.Exists(Path.Combine(_folder, HttpRemoteConfig.FileName)));
+    }
+
+    [Fact]
+    public void A_config_told_to_wait_for_its_fetch_returns_it_ended_even_when_the_answer_is_late()
+    {
+        using var server = new TinyHttpServer(_ => TinyHttpServer.Json("{\"a\":\"b\"}") with { HoldUntil = Task.Delay(300) });
+        using var config = new HttpRemoteConfig(server.Url(), _folder, _log, _clock, TimeSpan.FromSeconds(30), waitForFetch: true);
+
+        var fetch = config.StartFetch(TimeSpan.Zero);
+
+        Assert.True(fetch.IsCompleted);
+        Assert.Equal(FetchOutcome.Success, config.Report.Outcome);
+    }
+
+    [Fact]
     public async Task A_running_fetch_is_pending()
     {
         var release = new TaskCompletionSource();

@@ -21,14 +21,17 @@ public sealed class SettingsPanelTests : IDisposable
     [Fact]
     public void The_control_opens_the_panel_which_keeps_keys_from_the_game_and_closes_by_its_control_or_escape()
     {
+        Assert.Equal("none", _game.State().panel);
         Play("tap settings\nwait 0.3");
         Assert.True(Panel.IsOpen);
+        Assert.Equal("settings", _game.State().panel);
         Assert.Equal(
             [true, true, true, false],
             new[] { Panel.soundToggle, Panel.musicToggle, Panel.vibrationToggle, Panel.patternsToggle }.Select(t => t!.IsOn));
 
         Play("key 1\nkey escape\nwait 0.3");
         Assert.False(Panel.IsOpen);
+        Assert.Equal("none", _game.State().panel);
         Assert.False(_game.Tray[0].isDown);
 
         Play("tap settings\nwait 0.3\nkey enter\nwait 0.3");
@@ -47,18 +50,39 @@ public sealed class SettingsPanelTests : IDisposable
         _game.Drop(0, 4, 4);
         _game.Settle();
 
+        // The music setting is the player's own and stays on; with all sound off it is not heard.
         Assert.Empty(_game.Audio.Events);
         Assert.Empty(_game.Audio.Looping);
-        Assert.Equal(Settings(false, false, false, true), StateDump.Capture(_game.Runtime).settings);
+        Assert.Equal(Settings(false, true, false, true), StateDump.Capture(_game.Runtime).settings);
 
-        var log = new MemoryLog();
-        var again = GameApp.Start(new FileKeyValueStore(_game.Folder, log), new SeededRandom(2), log);
-        for (var frame = 0; frame < 10 && again.FindFirst<SoundManager>() is null; frame++)
-        {
-            again.Step(1f / 60f);
-        }
+        Assert.Equal(Settings(false, true, false, true), StateDump.Capture(Restart()).settings);
+    }
 
-        Assert.Equal(Settings(false, false, false, true), StateDump.Capture(again).settings);
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_sound_off_the_music_switch_is_faint_and_keeps_the_players_setting_which_sound_on_again_brings_back(bool musicOn)
+    {
+        Play(musicOn ? "tap settings\nwait 0.3" : "tap settings\nwait 0.3\ntap music");
+        var music = Panel.musicToggle!;
+        Assert.False(music.IsDimmed);
+        Assert.Equal(1f, music.group!.Alpha);
+
+        Play("tap sound\nwait 0.3");
+        Assert.Equal((musicOn, true, SettingsToggle.DimmedAlpha), (music.IsOn, music.IsDimmed, music.group.Alpha));
+        Assert.Empty(_game.Audio.Looping);
+        Assert.Equal((-1, musicOn ? null : -1), StoredOnDisk());
+
+        // Switched while faint, the setting changes and nothing is heard.
+        Play("tap music\nwait 0.3");
+        Assert.Equal((!musicOn, true), (music.IsOn, music.IsDimmed));
+        Assert.Empty(_game.Audio.Looping);
+        Play("tap music\nwait 0.3\ntap sound\nwait 0.3");
+
+        Assert.Equal((musicOn, false, 1f), (music.IsOn, music.IsDimmed, music.group.Alpha));
+        Assert.Equal(musicOn, _game.Audio.Looping.Contains(SoundArt.For(_game.Runtime).Music.Name));
+        Assert.Equal((1, musicOn ? 1 : -1), StoredOnDisk());
+        Assert.Equal(Settings(true, musicOn, true, false), StateDump.Capture(Restart()).settings);
     }
 
     [Fact]
@@ -84,6 +108,25 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
+
+    /// <summary>A fresh run of the game on the test's data folder, its settings loaded.</summary>
+    private Runtime Restart()
+    {
+        var log = new MemoryLog();
+        var again = GameApp.Start(new FileKeyValueStore(_game.Folder, log), new SeededRandom(2), log);
+        for (var frame = 0; frame < 10 && again.FindFirst<SoundManager>() is null; frame++)
+        {
+            again.Step(1f / 60f);
+        }
+
+        return again;
+    }
+
+    private (int? Sound, int? Music) StoredOnDisk()
+    {
+        var store = new FileKeyValueStore(_game.Folder, new MemoryLog());
+        return (store.HasKey(SoundManager.SoundKey) ? store.GetInt(SoundManager.SoundKey) : null, store.HasKey(SoundManager.MusicKey) ? store.GetInt(SoundManager.MusicKey) : null);
+    }
 
     /// <summary>Draws nothing; keeps what it is asked to make ahead, as a window makes the marked blocks when marks go on.</summary>
     private sealed class PreparingRenderer : IFrameRenderer

@@ -29,13 +29,15 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, null, null, false, false, true, -1)]
-    [InlineData(7, null, null, false, false, true, -1)]
-    [InlineData(1, -1, null, true, false, true, 1)]
-    [InlineData(-1, 1, null, false, false, true, -1)]
-    [InlineData(1, 1, 0, true, true, false, 1)]
-    [InlineData(null, null, 1, true, true, true, null)]
-    public void Stored_settings_are_read_at_start(int? sound, int? music, int? vibration, bool soundOn, bool musicOn, bool vibrationOn, int? soundAfter)
+    [InlineData(0, null, null, false, true, false, true, -1)]
+    [InlineData(7, null, null, false, true, false, true, -1)]
+    [InlineData(1, -1, null, true, false, false, true, 1)]
+    [InlineData(-1, 1, null, false, true, false, true, -1)]
+    [InlineData(1, 1, 0, true, true, true, false, 1)]
+    [InlineData(null, -1, null, true, false, false, true, null)]
+    [InlineData(null, 5, null, true, true, true, true, null)]
+    [InlineData(null, null, 1, true, true, true, true, null)]
+    public void Stored_settings_are_read_at_start(int? sound, int? music, int? vibration, bool soundOn, bool musicOn, bool musicPlays, bool vibrationOn, int? soundAfter)
     {
         var store = new FileKeyValueStore(_folder, new MemoryLog());
         Put(store, "sound", sound);
@@ -47,23 +49,52 @@ public sealed class SoundManagerTests : IDisposable
 
         Assert.Equal((soundOn, musicOn, vibrationOn), (run.Manager.IsOnSound(), run.Manager.IsOnMusic(), run.Manager.IsOnVibration()));
         Assert.Equal(soundAfter, run.Store.HasKey("sound") ? run.Store.GetInt("sound") : null);
-        Assert.Equal(musicOn, run.Audio.Looping.Contains("music"));
+        Assert.Equal(musicPlays, run.Manager.IsMusicPlaying());
+        Assert.Equal(musicPlays, run.Audio.Looping.Contains("music"));
     }
 
     [Theory]
-    [InlineData(true, false, false, -1)]
-    [InlineData(false, true, true, 1)]
-    public void Toggling_sound_sets_the_music_the_same_way_whatever_it_was(bool soundOn, bool musicOn, bool expected, int stored)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sound_off_silences_the_music_and_sound_on_again_brings_back_the_players_own_music_setting(bool musicOn)
     {
         var run = Start();
-        run.Manager.audioSource!.Mute = !soundOn;
-        run.Manager.musicSource!.Mute = !musicOn;
+        if (!musicOn)
+        {
+            run.Manager.ToogleMusic();
+        }
+
+        int? storedMusic = musicOn ? null : -1;
 
         run.Manager.ToogleSound();
+        Assert.Equal((false, musicOn, false), (run.Manager.IsOnSound(), run.Manager.IsOnMusic(), run.Manager.IsMusicPlaying()));
+        Assert.Empty(run.Audio.Looping);
+        Assert.Equal((-1, storedMusic), ReadFromDisk(Stored));
 
-        Assert.Equal((expected, expected), (run.Manager.IsOnSound(), run.Manager.IsOnMusic()));
-        Assert.Equal((stored, stored), (run.Store.GetInt("sound"), run.Store.GetInt("music")));
-        Assert.Equal((stored, stored), ReadFromDisk(store => (store.GetInt("sound"), store.GetInt("music"))));
+        run.Manager.ToogleSound();
+        Assert.Equal((true, musicOn, musicOn), (run.Manager.IsOnSound(), run.Manager.IsOnMusic(), run.Manager.IsMusicPlaying()));
+        Assert.Equal(musicOn, run.Audio.Looping.Contains("music"));
+        Assert.Equal((1, storedMusic), ReadFromDisk(Stored));
+
+        var again = Start();
+        Assert.Equal((true, musicOn, musicOn), (again.Manager.IsOnSound(), again.Manager.IsOnMusic(), again.Manager.IsMusicPlaying()));
+    }
+
+    [Fact]
+    public void The_music_setting_switched_while_sound_is_off_is_kept_silent_and_heard_once_sound_is_back()
+    {
+        var run = Start();
+        run.Manager.ToogleSound();
+
+        run.Manager.ToogleMusic();
+        Assert.Equal((false, false), (run.Manager.IsOnMusic(), run.Manager.IsMusicPlaying()));
+        run.Manager.ToogleMusic();
+        Assert.Equal((true, false), (run.Manager.IsOnMusic(), run.Manager.IsMusicPlaying()));
+        Assert.Empty(run.Audio.Looping);
+        Assert.Equal((-1, 1), ReadFromDisk(Stored));
+
+        run.Manager.SoundOn();
+        Assert.Equal(["music"], run.Audio.Looping);
     }
 
     [Fact]
@@ -136,6 +167,9 @@ public sealed class SoundManagerTests : IDisposable
             store.SetInt(key, set);
         }
     }
+
+    private static (int? Sound, int? Music) Stored(FileKeyValueStore store) =>
+        (store.HasKey("sound") ? store.GetInt("sound") : null, store.HasKey("music") ? store.GetInt("music") : null);
 
     private T ReadFromDisk<T>(Func<FileKeyValueStore, T> read)
     {

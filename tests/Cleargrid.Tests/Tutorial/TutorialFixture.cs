@@ -22,9 +22,10 @@ public sealed class TutorialFixture : IDisposable
 {
     private readonly TestRun _run;
 
-    public TutorialFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 3)
+    /// <param name="folder">A data folder to go on with (kept afterwards); none makes a fresh one.</param>
+    public TutorialFixture(Action<IKeyValueStore>? prepareStore = null, ulong seed = 3, string? folder = null)
     {
-        _run = new TestRun((store, log) => GameApp.Start(store, new SeededRandom(seed), log), folderName: "tutorial", prepareStore: prepareStore);
+        _run = new TestRun((store, log) => GameApp.Start(store, new SeededRandom(seed), log), folderName: "tutorial", prepareStore: prepareStore, folder: folder);
         _run.StepUntil(() => Runtime.SceneName == Scenes.Tut && Runtime.FindFirst<TutorialGuide>() is not null, 10);
     }
 

@@ -2,6 +2,9 @@ using Cleargrid.Shared;
 using Cleargrid.App.State;
 using Cleargrid.Game;
 using Cleargrid.Tutorial;
+using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Storage;
+using Cleargrid.Tests.Game;
 
 namespace Cleargrid.Tests.Tutorial;
 
@@ -36,6 +39,54 @@ public sealed class TutorialScriptTests
         Assert.Equal(Scenes.Game, tut.Runtime.SceneName);
         Assert.False(tut.Store.HasKey("tutorial"));
         Assert.Equal(0, tut.Runtime.FindFirst<GameManager>()!.Score);
+    }
+
+    [Theory]
+    [InlineData("tap tut-skip")]
+    [InlineData("drag 0 2 5\ndrag 0 5 2\ndrag 0 3 3\nwait 1")]
+    public void Where_a_game_is_saved_the_skip_and_the_lessons_lead_back_to_it_with_its_own_score(string ending)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-saved-before-lessons-").FullName;
+        try
+        {
+            // A game played after a Skip: saved, with the lessons still to come.
+            List<string> rows;
+            int score;
+            using (var first = new GameSceneFixture(folder: folder))
+            {
+                first.Single(0);
+                first.Drop(0, 4, 4);
+                first.Settle();
+                rows = first.Rows();
+                score = first.Manager.Score;
+            }
+
+            var kept = new FileKeyValueStore(folder, new MemoryLog());
+            kept.DeleteKey(Cleargrid.Tutorial.Tutorial.TutorialKey);
+            kept.Save();
+
+            using var tut = new TutorialFixture(folder: folder);
+            tut.Play(ending + "\nframes 2");
+
+            Assert.Equal(Scenes.Game, tut.Runtime.SceneName);
+            var game = tut.Runtime.FindFirst<GameManager>()!;
+            Assert.Equal(score, game.Score);
+            Assert.Equal(rows, game.table!.DescribeRows());
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_settings_of_the_lessons_offer_no_new_game_as_their_skip_is_one()
+    {
+        using var tut = new TutorialFixture();
+        tut.Play("tap settings\nwait 0.3\ntap restart\nframes 2");
+
+        Assert.Contains(tut.Log.Errors, line => line.Contains("no control named \"restart\"", StringComparison.Ordinal));
+        Assert.Equal(Scenes.Tut, tut.Runtime.SceneName);
     }
 
     [Fact]

@@ -159,19 +159,19 @@ public static class ScriptParser
     private static double ParseSeconds(string text)
     {
         if (double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var seconds)
-            && double.IsFinite(seconds) && seconds >= 0)
+            && seconds is >= 0 and <= WaitCommand.MaxSeconds)
         {
             // "-0" parses as negative zero; a wait of -0 seconds would print oddly later.
             return seconds + 0.0;
         }
 
-        throw new FormatException($"'wait' needs SECONDS as a number of at least 0 (like 1.5), got '{text}'");
+        throw new FormatException($"'wait' needs SECONDS as a number from 0 to {WaitCommand.MaxSeconds} (like 1.5), got '{text}'");
     }
 
     private static int ParseCount(string name, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) && count <= FramesCommand.Max
             ? count
-            : throw new FormatException($"'{name}' needs N as a whole number of at least 0, got '{text}'");
+            : throw new FormatException($"'{name}' needs N as a whole number from 0 to {FramesCommand.Max}, got '{text}'");
 
     private static float ParseCoordinate(string name, string parameter, string text) =>
         float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var value)

@@ -1,5 +1,6 @@
 using Cleargrid.Game;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Presentation;
 
 namespace Cleargrid.App.State;
 
@@ -25,6 +26,7 @@ public static class GameReport
         {
             ["continue"] = game.popupContinue is { ActiveInTree: true },
             ["gameOver"] = game.popupGameOver is { IsShown: true },
+            ["restart"] = game.Runtime.FindFirst<SettingsPanel>() is { IsAskingRestart: true },
         };
         if (game.adsDemoScript is { } ads)
         {

@@ -44,6 +44,10 @@ public sealed class GameState
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public string? ad { get; set; }
 
+    /// <summary>The panel open over the scene: "none" or "settings".</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public string? panel { get; set; }
+
     /// <summary>The player's settings: sound, music, vibration and patterns, each on or off.</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public Dictionary<string, bool>? settings { get; set; }

@@ -1,5 +1,5 @@
+using System.Text;
 using Cleargrid.Engine.Core;
-using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
@@ -29,6 +29,11 @@ public static class StateDump
             TutorialReport.Fill(state, tutorial);
         }
 
+        if (runtime.FindFirst<SettingsPanel>() is { } panel)
+        {
+            state.panel = panel.IsOpen ? "settings" : "none";
+        }
+
         ReportSettings(state, runtime);
 
         return state;
@@ -54,40 +59,9 @@ public static class StateDump
     public static string ToJson(Runtime runtime) => Json.Write(Capture(runtime));
 
     /// <summary>
-    /// Writes the state to <paramref name="path"/> in a folder that must exist; the file appears whole or not at all.
-    /// Returns null, or why it could not be written (nothing is left behind then).
+    /// Writes the state to <paramref name="path"/>, a regular file (new or replaced) outside the data folder, in a
+    /// folder that must exist; the file appears whole or not at all. Returns null, or why it could not be written.
     /// </summary>
-    public static string? TryWriteTo(Runtime runtime, string path)
-    {
-        string? temporary = null;
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (OutputPath.Problem(full) is { } missing)
-            {
-                return missing;
-            }
-
-            temporary = full + ".tmp";
-            File.WriteAllText(temporary, ToJson(runtime));
-            File.Move(temporary, full, overwrite: true);
-            return null;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            if (temporary is not null)
-            {
-                try
-                {
-                    File.Delete(temporary);
-                }
-                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
-                {
-                    // Nothing more to do: the message below names the real problem.
-                }
-            }
-
-            return ErrorText.Of(error);
-        }
-    }
+    public static string? TryWriteTo(Runtime runtime, string path) =>
+        OutputPath.Write(path, runtime.Services.TryGet<GameSettings>()?.DataFolder, Encoding.UTF8.GetBytes(ToJson(runtime)));
 }

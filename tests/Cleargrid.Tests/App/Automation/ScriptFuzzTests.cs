@@ -89,8 +89,8 @@ public sealed class ScriptFuzzTests
 
     private static bool IsSound(ScriptCommand command) => command switch
     {
-        WaitCommand wait => double.IsFinite(wait.Seconds) && wait.Seconds >= 0,
-        FramesCommand frames => frames.Count >= 0,
+        WaitCommand wait => wait.Seconds is >= 0 and <= WaitCommand.MaxSeconds,
+        FramesCommand frames => frames.Count is >= 0 and <= FramesCommand.Max,
         PointerDownCommand down => float.IsFinite(down.X) && float.IsFinite(down.Y),
         PointerMoveCommand move => float.IsFinite(move.X) && float.IsFinite(move.Y),
         DragCommand drag => drag.PieceIndex is >= 0 and <= 2,
@@ -109,7 +109,7 @@ public sealed class ScriptFuzzTests
     {
         private static readonly Gen<string> s_number = Gen.OneOf(
             Gen.Elements("0", "-0", "1", "2", "7", "-1", "0.5", "1.5e2", "1e400", "-1e400", "NaN", "Infinity", "-Infinity", "+3", "2147483647",
-                "2147483648", "99999999999999999999", "0x10", "1,5", "\u0661\u0662", "½", "", "e", "--1", "1..2"),
+                "2147483648", "3600", "3600.0001", "1e300", "1000000", "1000001", "99999999999999999999", "0x10", "1,5", "\u0661\u0662", "½", "", "e", "--1", "1..2"),
             Gen.Choose(-20, 20).Select(n => n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         private static readonly Gen<string> s_name = Gen.Elements(

@@ -10,8 +10,11 @@ public sealed class ScriptParserTests
         { "wait 1.5", new WaitCommand(1, 1.5) },
         { "wait 0", new WaitCommand(1, 0) },
         { "wait 2e-1", new WaitCommand(1, 0.2) },
+        { "wait 3600", new WaitCommand(1, WaitCommand.MaxSeconds) },
+        { "wait 3.6e3", new WaitCommand(1, WaitCommand.MaxSeconds) },
         { "frames 0", new FramesCommand(1, 0) },
         { "frames 120", new FramesCommand(1, 120) },
+        { "frames 1000000", new FramesCommand(1, FramesCommand.Max) },
         { "down -420 520", new PointerDownCommand(1, -420f, 520f) },
         { "move 0.5 -700.25", new PointerMoveCommand(1, 0.5f, -700.25f) },
         { "up", new PointerUpCommand(1) },
@@ -79,8 +82,12 @@ public sealed class ScriptParserTests
     [InlineData("wait NaN", "'NaN'")]
     [InlineData("wait Infinity", "'Infinity'")]
     [InlineData("wait 1,5", "'1,5'")]
+    [InlineData("wait 3600.001", "from 0 to 3600 (like 1.5), got '3600.001'")]
+    [InlineData("wait 1e300", "from 0 to 3600 (like 1.5), got '1e300'")]
     [InlineData("frames -1", "'-1'")]
     [InlineData("frames 2.5", "'2.5'")]
+    [InlineData("frames 1000001", "from 0 to 1000000, got '1000001'")]
+    [InlineData("frames 2147483647", "from 0 to 1000000, got '2147483647'")]
     [InlineData("frames 99999999999", "'99999999999'")]
     [InlineData("down 10", "'down' needs 2 values")]
     [InlineData("down 10 y", "'y'")]
