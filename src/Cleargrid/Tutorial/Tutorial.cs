@@ -28,7 +28,7 @@ public sealed class Tutorial : PlayController
     /// <summary>One board per lesson; its length is the number of lessons.</summary>
     public List<Table> listTable = [];
 
-    /// <summary>The guide, shown again at the start of each later lesson and hidden as soon as the player drags.</summary>
+    /// <summary>The guide: hidden as soon as the player drags, shown again when the piece comes back unplayed and at the start of each later lesson.</summary>
     public Node? tut;
 
     /// <summary>The current lesson.</summary>
@@ -76,6 +76,8 @@ public sealed class Tutorial : PlayController
         {
             listTable[index].HideAllBlur();
         }
+
+        ShowGuide();
     }
 
     /// <summary>
@@ -91,6 +93,7 @@ public sealed class Tutorial : PlayController
         {
             drag.ResetDrag();
             Play(hit_line2);
+            ShowGuide();
             return;
         }
 
@@ -103,6 +106,7 @@ public sealed class Tutorial : PlayController
             table.RemoveBlocksNeedClear(drag);
             drag.ResetDrag();
             Play(hit_line2);
+            ShowGuide();
             return;
         }
 
@@ -195,6 +199,9 @@ public sealed class Tutorial : PlayController
         Play(start_play);
     }
 
+    /// <summary>The piece is back in the tray unplayed: the guide shows the drag again.</summary>
+    private void ShowGuide() => tut?.Active = true;
+
     private void NextLesson()
     {
         listPlayPanel[numberTut].Active = false;
@@ -202,7 +209,7 @@ public sealed class Tutorial : PlayController
         if (numberTut < listPlayPanel.Count)
         {
             listPlayPanel[numberTut].Active = true;
-            tut?.Active = true;
+            ShowGuide();
             return;
         }
 
