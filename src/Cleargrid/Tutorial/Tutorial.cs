@@ -12,7 +12,7 @@ namespace Cleargrid.Tutorial;
 /// The controller of the tutorial scene: one lesson at a time, each a board of its own and one piece of a fixed
 /// shape. A drop is kept only when it clears exactly the lesson's cells; it then scores like a game move, plays the
 /// game's clear and moves on to the next lesson. After the last one the score goes to the game and the game scene
-/// loads. Its scores count as the game's do, but cut towards zero and without moving the best score.
+/// loads. Its scores count as the game's do, but cut towards zero; it never stores a best.
 /// </summary>
 public sealed class Tutorial : PlayController
 {
@@ -174,8 +174,8 @@ public sealed class Tutorial : PlayController
         LoadGameScene();
     }
 
-    /// <summary>Starts the game without marking the tutorial as done, so that the next start shows it again.</summary>
-    public void ResetGame() => LoadGameScene();
+    /// <summary>Skip: the lessons count as done, and the game starts without their points.</summary>
+    public void ResetGame() => Play();
 
     protected override void OnBegin()
     {
@@ -223,6 +223,6 @@ public sealed class Tutorial : PlayController
         CallLater(PlayDelaySeconds, Play);
     }
 
-    /// <summary>The tutorial's scores are cut towards zero and leave the best score where it is.</summary>
-    protected override ScoreKeeper CreateScoreKeeper() => new(this) { FollowsBest = false, CountRoundsUp = false };
+    /// <summary>The tutorial's counts are cut towards zero; its best is shown beside its score but never stored.</summary>
+    protected override ScoreKeeper CreateScoreKeeper() => new(this) { CountRoundsUp = false };
 }

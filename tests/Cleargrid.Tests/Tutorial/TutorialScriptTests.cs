@@ -59,14 +59,14 @@ public sealed class TutorialScriptTests
     }
 
     [Fact]
-    public void Skipping_leaves_the_tutorial_unmarked_and_the_game_starts_from_zero()
+    public void Skipping_marks_the_lessons_done_on_disk_and_the_game_starts_from_zero()
     {
         using var tut = new TutorialFixture();
         tut.Play("drag 0 2 5\ntap tut-skip\nframes 2");
 
         Assert.Equal(Scenes.Game, tut.Runtime.SceneName);
-        Assert.False(tut.Store.HasKey("tutorial"));
         Assert.Equal(0, tut.Runtime.FindFirst<GameManager>()!.Score);
+        Assert.Equal(1, new FileKeyValueStore(((FileKeyValueStore)tut.Store).Folder, new MemoryLog()).GetInt(Cleargrid.Tutorial.Tutorial.TutorialKey));
     }
 
     [Theory]
