@@ -208,6 +208,8 @@ public sealed class Tutorial : PlayController
         numberTut++;
         if (numberTut < listPlayPanel.Count)
         {
+            // The last lesson's praise belongs to its board, not to the next one.
+            Effects.EndPraise();
             listPlayPanel[numberTut].Active = true;
             ShowGuide();
             return;

@@ -48,6 +48,7 @@ public sealed class TutorialFlowTests
                 Assert.False(tut.Controller.listPlayPanel[lesson].Active);
                 Assert.True(tut.Controller.listPlayPanel[lesson + 1].Active);
                 Assert.True(tut.Controller.tut!.Active);
+                Assert.Empty(tut.PraiseTexts());
 
                 // Let this lesson's rising text end, so the next lesson's is the only one.
                 tut.Wait(2);
