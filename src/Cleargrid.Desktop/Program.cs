@@ -7,7 +7,6 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Lab;
-using Cleargrid.Lab.Tables;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 using Spectre.Console;
@@ -157,7 +156,7 @@ public static class Program
             Simulation.Run(lab, AnsiConsole.Console);
             return ExitCodes.Ok;
         }
-        catch (LabTableException error)
+        catch (LabUsageException error)
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {error.Message}");
             return ExitCodes.Usage;

@@ -1,4 +1,3 @@
-using Cleargrid.Lab.Figures;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Reports;
 using Cleargrid.Lab.Runs;
@@ -8,43 +7,66 @@ using Spectre.Console;
 namespace Cleargrid.Lab;
 
 /// <summary>
-/// The difficulty lab: plays the games of a table (and of a baseline), then reports. A table that cannot be
-/// played throws <see cref="LabTableException"/> before any game runs; a report folder that cannot be written
-/// throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>, also before.
+/// The difficulty lab: plays the games of each table (and of a baseline and a sweep's tables), then reports. What
+/// cannot be done (a table that cannot be played, a sweep of a tier the table lacks, a report folder that may not
+/// be used) throws <see cref="LabUsageException"/> before any game runs; a report file that cannot be written
+/// throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
 /// </summary>
 public static class Simulation
 {
-    public static void Run(LabOptions options, IAnsiConsole console, Func<LabTable, LabSettings, IGameDriver>? newDriver = null)
+    public static LabReport Run(LabOptions options, IAnsiConsole console, Func<LabTable, LabSettings, IGameDriver>? newDriver = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(console);
         newDriver ??= (table, settings) => new SceneDriver(table, settings);
-        var table = options.ConfigPath is null || options.ConfigPath == LabOptions.BuiltInTable ? LabTable.Default : LabTable.Load(options.ConfigPath);
-        var baselineTable = options.BaselinePath switch
-        {
-            null => null,
-            LabOptions.BuiltInTable => LabTable.Default,
-            var path => LabTable.Load(path),
-        };
-
+        var tables = (options.ConfigPaths.Count == 0 ? [LabOptions.BuiltInTable] : options.ConfigPaths).Select(Load).ToList();
+        var baselineTable = options.BaselinePath is { } path ? Load(path) : null;
+        var swept = options.Sweep?.Apply(tables[0]) ?? [];
         if (options.OutDir is { } folder)
         {
-            Directory.CreateDirectory(folder);
+            ReportFiles.Prepare(folder);
         }
+
+        // games.csv and the console tell the tables apart by name, so a file played twice gets a second one.
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        LabTable Unique(LabTable table)
+        {
+            var name = table.Name;
+            for (var n = 2; !names.Add(name); n++)
+            {
+                name = $"{table.Name} ({n})";
+            }
+
+            return name == table.Name ? table : table.Renamed(name);
+        }
+
+        tables = [.. tables.Select(Unique)];
+        baselineTable = baselineTable is null ? null : Unique(baselineTable);
+        swept = [.. swept.Select(s => (s.Value, Unique(s.Table)))];
 
         var settings = options.Settings;
-        var result = Play(console, table, settings, newDriver);
-        var baseline = baselineTable is null ? null : Play(console, baselineTable, settings, newDriver);
-        var figures = TableFigures.Of(result);
-        var baselineFigures = baseline is null ? null : TableFigures.Of(baseline);
-        ConsoleReport.Write(console, figures, result, baselineFigures, baseline);
+        LabResult Play(LabTable table) =>
+            ConsoleReport.WithProgress(console, table.Name, settings.Games, gameDone => LabRunner.Run(table, settings, () => newDriver(table, settings), gameDone));
+
+        var results = tables.Select(Play).ToList();
+        var baseline = baselineTable is null ? null : Play(baselineTable);
+        var sweep = swept.Select(s => new SweepPoint(s.Value, PlayedTable.Of(Play(s.Table), baseline))).ToList();
+        var report = new LabReport(
+            settings,
+            [.. results.Select(r => PlayedTable.Of(r, baseline))],
+            baseline is null ? null : PlayedTable.Of(baseline, null),
+            options.Sweep,
+            sweep);
+
+        ConsoleReport.Write(console, report);
         if (options.OutDir is { } outDir)
         {
-            ReportFiles.Write(outDir, result, figures, baseline, baselineFigures);
-            console.MarkupLine($"Wrote {Markup.Escape(ReportFiles.ReportName)}, {Markup.Escape(ReportFiles.GamesName)}, {Markup.Escape(ReportPlots.ScoresName)} and {Markup.Escape(ReportPlots.TiersName)} to {Markup.Escape(outDir)}.");
+            var written = ReportFiles.Write(outDir, report);
+            console.MarkupLine(Markup.Escape($"Wrote {string.Join(", ", written)} to {outDir}."));
         }
+
+        return report;
     }
 
-    private static LabResult Play(IAnsiConsole console, LabTable table, LabSettings settings, Func<LabTable, LabSettings, IGameDriver> newDriver) =>
-        ConsoleReport.WithProgress(console, table.Name, settings.Games, gameDone => LabRunner.Run(table, settings, () => newDriver(table, settings), gameDone));
+    private static LabTable Load(string path) => path == LabOptions.BuiltInTable ? LabTable.Default : LabTable.Load(path);
 }

@@ -8,6 +8,7 @@ using Cleargrid.App.Automation;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
+using Cleargrid.Lab.Tables;
 using Cleargrid.Platform;
 
 namespace Cleargrid.Desktop.CommandLine;
@@ -119,7 +120,8 @@ public static class LaunchOptionsParser
         };
         return new LabOptions
         {
-            ConfigPath = parsed.GetValue(cli.Config),
+            ConfigPaths = parsed.GetValue(cli.Config) ?? [],
+            Sweep = parsed.GetValue(cli.Sweep),
             BaselinePath = parsed.GetValue(cli.Baseline),
             OutDir = parsed.GetValue(cli.Out),
             Settings = settings,
@@ -141,6 +143,11 @@ public static class LaunchOptionsParser
             foreach (var option in cli.PlayOptions.Where(o => parsed.GetResult(o) is { Implicit: false }))
             {
                 problems.Add($"{option.Name} is an option of play; simulate does not take it");
+            }
+
+            if (options.Lab is { Sweep: not null, ConfigPaths.Count: > 1 })
+            {
+                problems.Add("--sweep varies one table: give --config at most once with it");
             }
 
             return problems;
@@ -244,7 +251,7 @@ public static class LaunchOptionsParser
                 Play.Add(option);
             }
 
-            foreach (var option in new Option[] { Config, Baseline, Games, LabSeed, Jobs, Bot, MaxMoves, Out })
+            foreach (var option in new Option[] { Config, Baseline, Sweep, Games, LabSeed, Jobs, Bot, MaxMoves, Out })
             {
                 Simulate.Add(option);
             }
@@ -268,11 +275,50 @@ public static class LaunchOptionsParser
 
         public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
 
-        public Option<string?> Config { get; } = PathOption("--config", "FILE",
-            "The tier table to play: the remote value \"Puzzle_config\" as written, or the object a server serves with it; at most 1 MiB (default: the built-in table).");
+        public Option<string[]?> Config { get; } = new("--config")
+        {
+            HelpName = "FILE|default",
+            Description = "A tier table to play: the remote value \"Puzzle_config\" as written, or the object a server serves with it; "
+                + "a regular file of at most 1 MiB; 'default' is the built-in table (also without --config). Given more than once, "
+                + "each table is played and compared with the baseline.",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = result =>
+            {
+                foreach (var token in result.Tokens)
+                {
+                    if (string.IsNullOrWhiteSpace(token.Value) || token.Value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                    {
+                        result.AddError($"--config: '{token.Value}' is not a path");
+                        return null;
+                    }
+                }
+
+                return [.. result.Tokens.Select(t => t.Value)];
+            },
+        };
 
         public Option<string?> Baseline { get; } = PathOption("--baseline", "FILE|default",
-            "A second table to compare with, side by side, in either form of --config; 'default' is the built-in table.");
+            "The table each one is compared with, on the same seeds: the difference with its 95 % interval, p and a verdict; "
+            + "in either form of --config, 'default' being the built-in table.");
+
+        public Option<TableSweep?> Sweep { get; } = new("--sweep")
+        {
+            HelpName = TableSweep.Form,
+            Description = $"Also play the table (the built-in one, or the one --config names) once per value of one weight, "
+                + $"for example 0:O0=0..8:4 (tier 0's O0 at 0, 4 and 8; STEP 1 when left out); at most {TableSweep.MaxValues} values.",
+            CustomParser = result =>
+            {
+                var text = result.Tokens[0].Value;
+                if (TableSweep.TryParse(text, out var problem) is { } sweep)
+                {
+                    return sweep;
+                }
+
+                result.AddError($"--sweep: {problem}");
+                return null;
+            },
+        };
 
         /// <summary>Far more jobs than processors only cost memory: each holds an engine and a scene.</summary>
         public const int MaxJobs = 256;
@@ -307,7 +353,8 @@ public static class LaunchOptionsParser
             },
         };
 
-        public Option<string?> Out { get; } = PathOption("--out", "DIR", "Write report.json, games.csv and two PNG plots into DIR.");
+        public Option<string?> Out { get; } = PathOption("--out", "DIR",
+            "Write report.json, games.csv and the PNG plots into DIR: an existing folder, or a new one in a folder that exists.");
 
         public Option<string?> DataDir { get; } = PathOption("--data-dir", "DIR",
             "Folder for settings, saved game and log (else $CLEARGRID_DATA_DIR, else the user's local data folder).");

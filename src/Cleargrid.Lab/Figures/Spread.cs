@@ -1,7 +1,14 @@
+using MathNet.Numerics.Distributions;
+using MathNet.Numerics.Statistics;
+
 namespace Cleargrid.Lab.Figures;
 
-/// <summary>Mean, median, 10th and 90th percentile and maximum of a set of whole numbers.</summary>
-public sealed record Spread(double Mean, double Median, double P10, double P90, int Max)
+/// <summary>
+/// Mean with its standard deviation and 95 % interval, then median, 10th and 90th percentile and maximum of a set of
+/// whole numbers. The interval is Student's t interval of the mean: with hundreds of games the mean of even a skewed
+/// score is close to normal. It is null for fewer than two values, where no spread can be told.
+/// </summary>
+public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95, double Median, double P10, double P90, int Max)
 {
     public static Spread Of(IEnumerable<int> values)
     {
@@ -9,17 +16,37 @@ public sealed record Spread(double Mean, double Median, double P10, double P90, 
         var sorted = values.Order().ToArray();
         if (sorted.Length == 0)
         {
-            return new Spread(0, 0, 0, 0, 0);
+            return new Spread(0, 0, null, 0, 0, 0, 0);
         }
 
-        // Summed in a fixed order, so the same games give the same figure to the last digit.
+        var (mean, sd, ci95) = MeanOf(sorted);
+        return new Spread(mean, sd, ci95, Percentile(sorted, 0.5), Percentile(sorted, 0.1), Percentile(sorted, 0.9), sorted[^1]);
+    }
+
+    /// <summary>Half the width of the 95 % interval; 0 without one.</summary>
+    public double HalfWidth => Ci95 is { } ci ? (ci[1] - ci[0]) / 2 : 0;
+
+    /// <summary>
+    /// Mean, sample standard deviation and 95 % interval of the mean. Summed in the order given, so the same games
+    /// give the same figures to the last digit whichever job played them.
+    /// </summary>
+    internal static (double Mean, double Sd, double[]? Ci95) MeanOf(IReadOnlyList<int> values)
+    {
         var sum = 0L;
-        foreach (var value in sorted)
+        foreach (var value in values)
         {
             sum += value;
         }
 
-        return new Spread((double)sum / sorted.Length, Percentile(sorted, 0.5), Percentile(sorted, 0.1), Percentile(sorted, 0.9), sorted[^1]);
+        var mean = (double)sum / values.Count;
+        if (values.Count < 2)
+        {
+            return (mean, 0, null);
+        }
+
+        var sd = values.Select(v => (double)v).StandardDeviation();
+        var half = StudentT.InvCDF(0, 1, values.Count - 1, 0.975) * sd / Math.Sqrt(values.Count);
+        return (mean, sd, [mean - half, mean + half]);
     }
 
     /// <summary>Linear interpolation between the closest ranks of a sorted set.</summary>

@@ -15,9 +15,6 @@ public sealed record TableFigures
 
     public required Spread Moves { get; init; }
 
-    /// <summary>Share of games that applied at least tier t, by t.</summary>
-    public required IReadOnlyList<double> TierReach { get; init; }
-
     public required double ClearsPerGame { get; init; }
 
     public required double LinesPerClear { get; init; }
@@ -30,7 +27,8 @@ public sealed record TableFigures
     /// <summary>Share of games by how they ended.</summary>
     public required IReadOnlyDictionary<GameEnd, double> Ends { get; init; }
 
-    public required IReadOnlyList<ShapeDealing> Dealing { get; init; }
+    /// <summary>One entry a row of the table, by tier.</summary>
+    public required IReadOnlyList<TierOutcome> Tiers { get; init; }
 
     public static TableFigures Of(LabResult result)
     {
@@ -38,12 +36,6 @@ public sealed record TableFigures
         var games = result.Games;
         var count = Math.Max(1, games.Count);
         var tiers = result.Table.TierCount;
-
-        var reach = new double[tiers];
-        for (var t = 0; t < tiers; t++)
-        {
-            reach[t] = (double)games.Count(g => g.HighestTier >= t) / count;
-        }
 
         var byLines = new long[GameRecord.MaxLinesCounted + 1];
         long clears = 0;
@@ -58,22 +50,10 @@ public sealed record TableFigures
             }
         }
 
-        var dealing = new List<ShapeDealing>(tiers);
+        var outcomes = new List<TierOutcome>(tiers);
         for (var t = 0; t < tiers; t++)
         {
-            long dealt = 0;
-            for (var k = 0; k < Shape.TypeCount; k++)
-            {
-                dealt += result.Draws[t, k];
-            }
-
-            var shares = new double[Shape.TypeCount];
-            for (var k = 0; k < Shape.TypeCount; k++)
-            {
-                shares[k] = dealt == 0 ? 0 : (double)result.Draws[t, k] / dealt;
-            }
-
-            dealing.Add(new ShapeDealing(t, dealt, shares, result.Table.WeightShares(t)));
+            outcomes.Add(Outcome(result, t, count));
         }
 
         return new TableFigures
@@ -82,13 +62,45 @@ public sealed record TableFigures
             Games = games.Count,
             Score = Spread.Of(games.Select(g => g.Score)),
             Moves = Spread.Of(games.Select(g => g.Moves)),
-            TierReach = reach,
             ClearsPerGame = (double)clears / count,
             LinesPerClear = clears == 0 ? 0 : (double)lines / clears,
             ClearsByLines = [.. byLines.Skip(1).Select(c => clears == 0 ? 0 : (double)c / clears)],
             LongestCombo = Spread.Of(games.Select(g => g.LongestCombo)),
             Ends = Enum.GetValues<GameEnd>().ToDictionary(end => end, end => (double)games.Count(g => g.End == end) / count),
-            Dealing = dealing,
+            Tiers = outcomes,
         };
     }
+
+    private static TierOutcome Outcome(LabResult result, int tier, int count)
+    {
+        var reached = result.Games.Where(g => g.HighestTier >= tier).ToList();
+        var ended = result.Games.Count(g => g.EndTier == tier);
+        long dealt = 0;
+        for (var k = 0; k < Shape.TypeCount; k++)
+        {
+            dealt += result.Draws[tier, k];
+        }
+
+        var shares = new double[Shape.TypeCount];
+        for (var k = 0; k < Shape.TypeCount; k++)
+        {
+            shares[k] = dealt == 0 ? 0 : (double)result.Draws[tier, k] / dealt;
+        }
+
+        return new TierOutcome
+        {
+            Tier = tier,
+            FromScore = tier == 0 ? 0 : result.Table.Rows[tier - 1].score,
+            Reached = (double)reached.Count / count,
+            Ended = (double)ended / count,
+            EndChance = reached.Count == 0 ? 0 : (double)ended / reached.Count,
+            Moves = Spread.Of(reached.Select(g => At(g.MovesByTier, tier))),
+            Score = Spread.Of(reached.Select(g => At(g.ScoreByTier, tier))),
+            Dealt = dealt,
+            DealtShares = shares,
+            WeightShares = result.Table.WeightShares(tier),
+        };
+    }
+
+    private static int At(int[] byTier, int tier) => tier < byTier.Length ? byTier[tier] : 0;
 }

@@ -30,6 +30,15 @@ public sealed class GameRecord
 
     public GameEnd End { get; set; }
 
+    /// <summary>The tier applied when the game ended.</summary>
+    public int EndTier { get; set; }
+
+    /// <summary>Drops made while each tier was applied, by tier; empty when the driver does not tell.</summary>
+    public int[] MovesByTier { get; set; } = [];
+
+    /// <summary>Points those drops scored, by tier; they add up to <see cref="Score"/>.</summary>
+    public int[] ScoreByTier { get; set; } = [];
+
     /// <summary>Shapes dealt to the tray, by tier and shape type (tier × type count + type); folded into the run's tally.</summary>
     public int[]? Draws { get; set; }
 

@@ -83,7 +83,14 @@ public sealed class SceneDriver : IGameDriver
     {
         _random.Restart(seed);
         ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
-        var record = new GameRecord { Index = index, Seed = seed, Draws = new int[_tierCount * Shape.TypeCount] };
+        var record = new GameRecord
+        {
+            Index = index,
+            Seed = seed,
+            Draws = new int[_tierCount * Shape.TypeCount],
+            MovesByTier = new int[_tierCount],
+            ScoreByTier = new int[_tierCount],
+        };
         record.MoveList = _settings.KeepMoves ? [] : null;
 
         // Every game is a fresh player's: no saved game of a game stopped at the move limit, no best score.
@@ -102,6 +109,8 @@ public sealed class SceneDriver : IGameDriver
         var board = manager.table!;
         Array.Clear(_seen);
         Observe(manager, record);
+        var tier = manager.currentDiffult;
+        var score = manager.Score;
 
         var refilled = false;
         while (!manager.IsMovesOver && record.Moves < _settings.MaxMoves)
@@ -131,8 +140,19 @@ public sealed class SceneDriver : IGameDriver
             }
 
             Observe(manager, record);
+
+            // A drop counts in the tier its piece was dealt under, even when the refill it brings moves the tier.
+            if (tier >= 0 && tier < _tierCount)
+            {
+                record.MovesByTier[tier]++;
+                record.ScoreByTier[tier] += manager.Score - score;
+            }
+
+            tier = manager.currentDiffult;
+            score = manager.Score;
         }
 
+        record.EndTier = Math.Max(0, manager.currentDiffult);
         record.End = !manager.IsMovesOver ? GameEnd.MoveLimit : refilled ? GameEnd.RedrawBound : GameEnd.MovesOver;
         if (manager.IsMovesOver)
         {

@@ -19,6 +19,7 @@ public static class LabRunner
         var games = new GameRecord[settings.Games];
         var jobs = Math.Clamp(settings.Jobs, 1, Math.Max(1, settings.Games));
         var tallies = new long[jobs][,];
+        var steady = new (int Games, TimeSpan Time)[jobs];
         var next = -1;
         Exception? failure = null;
         var clock = Stopwatch.StartNew();
@@ -30,13 +31,23 @@ public static class LabRunner
             {
                 using var driver = newDriver();
                 int index;
+                var played = 0;
+                var warm = TimeSpan.Zero;
                 while ((index = Interlocked.Increment(ref next)) < games.Length && Volatile.Read(ref failure) is null)
                 {
                     var record = driver.Play(index, GameSeeds.For(settings.Seed, index));
                     Fold(record, tally);
                     games[index] = record;
                     gameDone?.Invoke(index);
+
+                    // A job's first game builds its engine and compiles the code it runs: the speed counts the games after it.
+                    if (++played == 1)
+                    {
+                        warm = clock.Elapsed;
+                    }
                 }
+
+                steady[job] = (Math.Max(0, played - 1), clock.Elapsed - warm);
             }
             catch (Exception e)
             {
@@ -75,7 +86,14 @@ public static class LabRunner
             }
         }
 
-        return new LabResult(table, settings, games, draws, clock.Elapsed);
+        // Jobs play side by side, so their speeds add up.
+        var perSecond = steady.Where(s => s.Games > 0 && s.Time > TimeSpan.Zero).Sum(s => s.Games / s.Time.TotalSeconds);
+        if (perSecond == 0 && clock.Elapsed > TimeSpan.Zero)
+        {
+            perSecond = games.Length / clock.Elapsed.TotalSeconds;
+        }
+
+        return new LabResult(table, settings, games, draws, clock.Elapsed, perSecond);
     }
 
     private static void Fold(GameRecord record, long[,] tally)

@@ -1,4 +1,5 @@
 using System.Text;
+using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
@@ -85,6 +86,23 @@ public sealed class LabTable
         return TierTableReader.TryRead(text, out var rows, out var problem)
             ? new LabTable(name, text, rows)
             : throw new LabTableException($"{source}: {problem}");
+    }
+
+    /// <summary>The same table under another name, for a report that plays one file twice.</summary>
+    public LabTable Renamed(string name) => new(name, Text, [.. Rows]);
+
+    /// <summary>
+    /// This table with weight <paramref name="shape"/> of row <paramref name="tier"/> set to <paramref name="value"/>,
+    /// checked as any table is: a row left with no weight above 0 is refused.
+    /// </summary>
+    public LabTable WithWeight(int tier, int shape, int value, string name)
+    {
+        var rows = Rows.Select((row, t) => new
+        {
+            weight = t == tier ? row.weight.Select((w, k) => k == shape ? value : w).ToList() : row.weight,
+            row.score,
+        });
+        return Parse(Json.Write(rows), name);
     }
 
     /// <summary>The share of each shape type in tier <paramref name="tier"/>'s weights.</summary>

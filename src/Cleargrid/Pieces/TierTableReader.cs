@@ -35,9 +35,27 @@ public static partial class TierTableReader
             return "the table is empty";
         }
 
+        if (!Json.TryRead<JToken>(text, out var token, out var notJson))
+        {
+            return $"the table is not JSON text{Where(notJson)}";
+        }
+
+        if (token is not JArray list)
+        {
+            return $"the table is a JSON {token?.Type.ToString().ToLowerInvariant() ?? "null"}, not a list of rows";
+        }
+
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (FormProblem(list[i], i) is { } formProblem)
+            {
+                return formProblem;
+            }
+        }
+
         if (!Json.TryRead<DifficultData?[]>(text, out var read, out var error))
         {
-            return NotAList(text) ?? $"{RowOf(error)}the table does not parse ({error})";
+            return $"{RowOf(error)}the table does not parse ({error})";
         }
 
         if (read is null || read.Length == 0)
@@ -105,11 +123,89 @@ public static partial class TierTableReader
         return sum == 0 ? $"row {i} has no weight above 0" : null;
     }
 
-    /// <summary>What the text is instead, when it is whole JSON but no list.</summary>
-    private static string? NotAList(string text) =>
-        Json.TryRead<JToken>(text, out var token, out _) && token is not null and not JArray
-            ? $"the table is a JSON {token.Type.ToString().ToLowerInvariant()}, not a list of rows"
-            : null;
+    /// <summary>
+    /// What is wrong with how row <paramref name="i"/> is written: the reader would take a misspelt key for a missing
+    /// one and a weight in quotes for a number, so both are refused here, saying so.
+    /// </summary>
+    private static string? FormProblem(JToken row, int i)
+    {
+        if (row.Type == JTokenType.Null)
+        {
+            return null;
+        }
+
+        if (row is not JObject fields)
+        {
+            return $"row {i} is a JSON {row.Type.ToString().ToLowerInvariant()}, not an object with 'weight' and 'score'";
+        }
+
+        foreach (var field in fields.Properties())
+        {
+            switch (field.Name)
+            {
+                case "weight":
+                    if (field.Value is not JArray weights)
+                    {
+                        return $"row {i}: 'weight' is a JSON {field.Value.Type.ToString().ToLowerInvariant()}, not a list of {Shape.TypeCount} whole numbers";
+                    }
+
+                    for (var k = 0; k < weights.Count; k++)
+                    {
+                        if (NotWhole(weights[k]) is { } written)
+                        {
+                            return $"row {i}: weight {k} is {written}; weights are whole numbers, written without quotes";
+                        }
+                    }
+
+                    break;
+                case "score":
+                    if (NotWhole(field.Value) is { } score)
+                    {
+                        return $"row {i}: the score is {score}; a score is a whole number, written without quotes";
+                    }
+
+                    break;
+
+                // The row record's third field: nothing reads it, but a table written from the records holds it.
+                case "level":
+                    break;
+                default:
+                    return $"row {i} has the key '{field.Name}'; a row holds only 'weight' and 'score'";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>How <paramref name="value"/> is written when it is not a whole number; null when it is one.</summary>
+    private static string? NotWhole(JToken value) => value.Type switch
+    {
+        JTokenType.Integer => null,
+        JTokenType.String => $"written as a string (\"{value}\")",
+        JTokenType.Float => $"{value.ToString(Newtonsoft.Json.Formatting.None)}, not a whole number",
+        var type => $"a JSON {type.ToString().ToLowerInvariant()}, not a whole number",
+    };
+
+    /// <summary>Where a reader's message says the text stopped being JSON, in a reader's words.</summary>
+    private static string Where(string error)
+    {
+        if (error.Contains("MaxDepth", StringComparison.Ordinal))
+        {
+            return " (nested deeper than the reader goes)";
+        }
+
+        if (error.Contains("Unexpected end", StringComparison.Ordinal))
+        {
+            return " (it ends before it is complete)";
+        }
+
+        // The reader gives line 0 when it fails before the first character it takes.
+        var match = Position().Match(error);
+        return match.Success && match.Groups[1].Value != "0" ? $" (line {match.Groups[1].Value}, position {match.Groups[2].Value})" : " (from its first character)";
+    }
+
+    [GeneratedRegex(@"line (\d+), position (\d+)")]
+    private static partial Regex Position();
 
     /// <summary>"row N: " when a reader's message points into a row ("Path '[N]..."), else nothing.</summary>
     private static string RowOf(string error)

@@ -5,6 +5,8 @@ using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Lab;
 using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
+using Cleargrid.Lab.Tables;
+using Cleargrid.Pieces;
 using Cleargrid.Presentation;
 using Cleargrid.SceneBuilders;
 
@@ -26,7 +28,7 @@ public sealed class LaunchOptionsParserTests
                 Seed = 9,
                 Lab = new LabOptions
                 {
-                    ConfigPath = "hard.json",
+                    ConfigPaths = ["hard.json"],
                     BaselinePath = "default",
                     OutDir = "lab",
                     Settings = new LabSettings { Seed = 9, Games = 50, Jobs = 2, Bot = BotKind.Random, MaxMoves = 300 },
@@ -47,6 +49,18 @@ public sealed class LaunchOptionsParserTests
         { ["--headless", "--frames", "1000000"], new LaunchOptions { Headless = true, Frames = 1_000_000 } },
         { ["--window", "1x16384"], new LaunchOptions { Window = new WindowSize(1, 16384) } },
         { ["--ad-delay", "3600"], new LaunchOptions { AdDelay = 3600 } },
+        {
+            ["simulate", "--config", "a.json", "--config", "default", "--baseline", "b.json"],
+            new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions { ConfigPaths = ["a.json", "default"], BaselinePath = "b.json" } }
+        },
+        {
+            ["simulate", "--sweep", "0:O0=0..8:4"],
+            new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions { Sweep = new TableSweep(0, Shape.ShapeType.O0, 0, 8, 4) } }
+        },
+        {
+            ["simulate", "--sweep", "15:Z0=3..5", "--config", "a.json"],
+            new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions { ConfigPaths = ["a.json"], Sweep = new TableSweep(15, Shape.ShapeType.Z0, 3, 5, 1) } }
+        },
         { ["simulate", "--jobs", "256"], new LaunchOptions { Command = LaunchCommand.Simulate, Lab = new LabOptions { Settings = new LabSettings { Jobs = 256 } } } },
         {
             ["simulate", "--seed", "5"],
@@ -117,6 +131,14 @@ public sealed class LaunchOptionsParserTests
     [InlineData("simulate --games 0", "--games: '0'")]
     [InlineData("simulate --jobs 257", "--jobs: '257'")]
     [InlineData("simulate --bot clever", "--bot: 'clever'")]
+    [InlineData("simulate --sweep 0:O0=0-8", "--sweep: '0:O0=0-8' is not written as TIER:SHAPE=FROM..TO[:STEP]")]
+    [InlineData("simulate --sweep 0:Q9=0..8", "--sweep: 'Q9' is not a shape type")]
+    [InlineData("simulate --sweep 0:7=0..8", "--sweep: '7' is not a shape type")]
+    [InlineData("simulate --sweep 0:O0=8..0", "--sweep: '0:O0=8..0': FROM 8 is above TO 0")]
+    [InlineData("simulate --sweep 0:O0=0..8:0", "the step is a whole number of at least 1")]
+    [InlineData("simulate --sweep 0:O0=0..1000", "plays 1001 tables; a sweep plays at most 200")]
+    [InlineData("simulate --sweep 0:O0=0..99999999999", "a number is too large")]
+    [InlineData("simulate --sweep 0:O0=0..8 --config a.json --config b.json", "--sweep varies one table")]
     [InlineData("simulate --max-moves x", "--max-moves: 'x'")]
     [InlineData("simulate --headless", "'--headless'")]
     [InlineData("--window 540x960 simulate", "--window")]

@@ -23,11 +23,19 @@ public sealed class LabRunnerTests
         Assert.Equal(8, probe.MostAtOnce);
         Assert.Equal(8, probe.Threads);
         Assert.Equal(Report(one), Report(eight));
-        Assert.Equal(ReportFiles.GamesCsv(one, null), ReportFiles.GamesCsv(eight, null));
+        Assert.Equal(ReportFiles.GamesCsv([one]), ReportFiles.GamesCsv([eight]));
 
         // Every game ended by itself: no piece fitted any more.
         Assert.All(one.Games, game => Assert.Equal(GameEnd.MovesOver, game.End));
         Assert.All(one.Games, game => Assert.InRange(game.Moves, 1, one.Settings.MaxMoves - 1));
+
+        // Each drop and each point is counted in exactly one tier, and the game ends in the highest it reached.
+        Assert.All(one.Games, game =>
+        {
+            Assert.Equal(game.Moves, game.MovesByTier.Sum());
+            Assert.Equal(game.Score, game.ScoreByTier.Sum());
+            Assert.Equal(game.HighestTier, game.EndTier);
+        });
         Assert.NotEqual(Report(one), Report(Run(LabTable.Default, new LabSettings { Games = games, Seed = 78, Jobs = 8, Bot = bot })));
     }
 
@@ -40,7 +48,7 @@ public sealed class LabRunnerTests
 
         Assert.All(result.Games, game => Assert.Contains(game.End, new[] { GameEnd.MovesOver, GameEnd.RedrawBound }));
         Assert.Contains(result.Games, game => game.End == GameEnd.RedrawBound);
-        var dealt = TableFigures.Of(result).Dealing[0].DealtShares;
+        var dealt = TableFigures.Of(result).Tiers[0].DealtShares;
         Assert.Equal(1.0, dealt[3] + dealt[9], 12);
     }
 
@@ -61,7 +69,7 @@ public sealed class LabRunnerTests
 
     private static LabResult Run(LabTable table, LabSettings settings) => LabRunner.Run(table, settings, () => new SceneDriver(table, settings));
 
-    private static string Report(LabResult result) => ReportFiles.ReportJson(result.Settings, TableFigures.Of(result), null);
+    private static string Report(LabResult result) => ReportFiles.ReportJson(new LabReport(result.Settings, [PlayedTable.Of(result, null)], null, null, []));
 
     /// <summary>
     /// Watches the jobs' drivers: how many games are played at once, and on how many threads. Each driver's first game

@@ -131,19 +131,21 @@ public sealed class DifficultyTiersTests
         { null, "the table is empty" },
         { "", "the table is empty" },
         { "   ", "the table is empty" },
-        { "not json", "the table does not parse" },
+        { "not json", "the table is not JSON text (from its first character)" },
         { "{" + Row13 + ",'score':1}", "the table is a JSON object, not a list of rows" },
         { "'rows'", "the table is a JSON string, not a list of rows" },
         { "[{" + Row13 + ",'score':1}", "the table does not parse" },
-        { "[{" + Row13 + ",'score':1},{'weight':[1.5,1,1,1,1,1,1,1,1,1,1,1,1],'score':2}]", "row 1: the table does not parse" },
-        { "[{" + Row13 + ",'score':1},{" + Row13 + ",'score':'high'}]", "row 1: the table does not parse" },
-        { "[{" + Row13 + ",'score':1}] trailing", "the table does not parse" },
-        { "[{" + Row13 + ",'score':1,'note':" + new string('[', 10_000) + new string(']', 10_000) + "}]", "MaxDepth" },
+        { "[{" + Row13 + ",'score':1},{'weight':[1.5,1,1,1,1,1,1,1,1,1,1,1,1],'score':2}]", "row 1: weight 0 is 1.5, not a whole number" },
+        { "[{" + Row13 + ",'score':1},{" + Row13 + ",'score':'high'}]", "row 1: the score is written as a string" },
+        { "[{'weight':[1,1,1,1,1,1,1,'5',1,1,1,1,1],'score':1}]", "row 0: weight 7 is written as a string (\"5\")" },
+        { "[{" + Row13 + ",'score':150},{'wieght':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':300}]", "row 1 has the key 'wieght'; a row holds only 'weight' and 'score'" },
+        { "[{" + Row13 + ",'score':1}] trailing", "the table is not JSON text (line 1, position" },
+        { "[{" + Row13 + ",'score':1,'note':" + new string('[', 10_000) + new string(']', 10_000) + "}]", "nested deeper than the reader goes" },
         { "[]", "the table holds no rows" },
-        { "null", "the table holds no rows" },
+        { "null", "the table is a JSON null, not a list of rows" },
         { "[null]", "row 0 is empty" },
         { "[{'score':150}]", "row 0 has 0 weights; a row has one per shape type, 13" },
-        { "[{" + Row13 + ",'score':150},{'weight':null,'score':300}]", "row 1 has 0 weights" },
+        { "[{" + Row13 + ",'score':150},{'weight':null,'score':300}]", "row 1: 'weight' is a JSON null, not a list of 13 whole numbers" },
         { "[{" + Row13 + ",'score':150},{'weight':[1,2,3],'score':450}]", "row 1 has 3 weights" },
         { "[{" + Row13 + ",'score':150},{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1,1],'score':450}]", "row 1 has 14 weights" },
         { "[{" + Row13 + ",'score':1},{'weight':[1,-2,3,1,1,1,1,1,1,1,1,1,1],'score':2}]", "row 1 has the negative weight -2 at position 1" },
@@ -178,7 +180,7 @@ public sealed class DifficultyTiersTests
     [InlineData("[{" + Row13 + ",'score':150},{" + Row13 + "}]", 2)]
     [InlineData("[{" + Row13 + ",'score':-1}]", 1)]
     [InlineData("[{" + Row13 + "}]", 1)]
-    [InlineData("[{'weight':[0,2,3,4,5,6,7,8,9,10,11,12,13],'score':1,'level':4,'note':[[1]]}]", 1)]
+    [InlineData("[{'weight':[0,2,3,4,5,6,7,8,9,10,11,12,13],'score':1,'level':4}]", 1)]
     public void A_table_whose_last_row_has_any_score_is_taken_and_each_tier_is_selected_from_its_lowest_score(string text, int rows)
     {
         var tiers = new DifficultyTiers(_log);

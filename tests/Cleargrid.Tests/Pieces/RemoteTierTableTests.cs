@@ -84,7 +84,7 @@ public sealed class RemoteTierTableTests
         { "a row of zeros", "[" + Ones + ",{'weight':[0,0,0,0,0,0,0,0,0,0,0,0,0],'score':20}]", "row 1 has no weight above 0" },
         { "no rows", "[]", "the table holds no rows" },
         { "scores out of order", "[{'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':300}," + Ones + "," + Ones + "]", "row 1 has the score 10, not above row 0's 300" },
-        { "nesting past the reader's depth", "[" + new string('[', 5000) + new string(']', 5000) + "]", "the table does not parse" },
+        { "nesting past the reader's depth", "[" + new string('[', 5000) + new string(']', 5000) + "]", "nested deeper than the reader goes" },
         { "an empty text", "", "the table is empty" },
     };
 
