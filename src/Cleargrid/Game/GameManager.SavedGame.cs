@@ -49,6 +49,16 @@ public sealed partial class GameManager
     }
 
     /// <summary>
+    /// The settings' "Lessons": the running game is saved as it stands and the lessons play; at their end the saved
+    /// game comes back as it was (its score, not the lessons'). A game whose moves are over is not kept.
+    /// </summary>
+    public void PlayLessons()
+    {
+        SaveState();
+        LoadScene(Scenes.Tut);
+    }
+
+    /// <summary>
     /// Restores a saved game over the freshly drawn tray; true when one was there. A save that cannot be restored
     /// whole is ignored as a whole, with one log line, and the game starts afresh.
     /// </summary>

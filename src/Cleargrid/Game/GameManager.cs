@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cleargrid.Ads;
 using Cleargrid.Board;
-using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
@@ -89,9 +88,6 @@ public sealed partial class GameManager : PlayController
 
     public bool readyOpen;
 
-    /// <summary>The running best-score count-up.</summary>
-    public Tween? tweener => Scores.HighScoreCount;
-
     /// <summary>The tier table and its selection.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
 
@@ -133,6 +129,13 @@ public sealed partial class GameManager : PlayController
         {
             // A tray saved with all three pieces used is refilled, as play would have done.
             CheckDrag();
+        }
+
+        // Points the lessons handed over count for the best, as the game's own would; a restored game's score replaced
+        // them. A fresh game's 0 leaves a stored best alone, however odd.
+        if (Score > 0)
+        {
+            Scores.RaiseBestToScore();
         }
 
         TrackingGameStart();

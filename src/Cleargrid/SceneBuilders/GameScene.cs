@@ -92,7 +92,7 @@ public static class GameScene
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
 
-        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame);
+        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
