@@ -182,13 +182,17 @@ public static class GameScene
         return built;
     }
 
-    internal static Node BuildFloatingScore(Node parent)
+    public static Node BuildFloatingScore(Node parent)
     {
         var node = parent.CreateChild(FloatingScoreTemplate);
         var label = node.Add<UiLabel>();
         label.FontSize = FloatingScoreFontSize;
         label.Color = Palette.Accent;
         label.Alpha = 0f;
+
+        // The accent is a block colour too: a dark rim keeps the points readable over every block.
+        label.OutlineColor = Palette.Shadow;
+        label.OutlineWidth = 0.07f;
         return node;
     }
 
