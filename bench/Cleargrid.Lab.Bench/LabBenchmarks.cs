@@ -25,7 +25,7 @@ public class LabBenchmarks
     public LabResult Run()
     {
         var settings = new LabSettings { Games = Games, Seed = 1, Jobs = Jobs };
-        return LabRunner.Run(LabTable.Default, settings, () => new SceneDriver(LabTable.Default, settings));
+        return LabRunner.Run(LabTable.Default, settings, () => new ModelDriver(LabTable.Default, settings));
     }
 
     private sealed class GamesPerSecondConfig : ManualConfig

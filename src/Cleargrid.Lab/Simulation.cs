@@ -18,7 +18,7 @@ public static class Simulation
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(console);
-        newDriver ??= (table, settings) => new SceneDriver(table, settings);
+        newDriver ??= (table, settings) => new ModelDriver(table, settings);
         var tables = (options.ConfigPaths.Count == 0 ? [LabOptions.BuiltInTable] : options.ConfigPaths).Select(Load).ToList();
         var baselineTable = options.BaselinePath is { } path ? Load(path) : null;
         var swept = options.Sweep?.Apply(tables[0]) ?? [];

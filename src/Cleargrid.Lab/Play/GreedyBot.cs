@@ -1,3 +1,5 @@
+using Cleargrid.Rules;
+
 namespace Cleargrid.Lab.Play;
 
 /// <summary>
@@ -19,9 +21,9 @@ public sealed class GreedyBot : ILabBot
                 continue;
             }
 
-            for (var row = 0; row + shape.Height <= BitBoard.Side; row++)
+            for (var row = 0; row + shape.Height <= BoardBits.Side; row++)
             {
-                for (var column = 0; column + shape.Width <= BitBoard.Side; column++)
+                for (var column = 0; column + shape.Width <= BoardBits.Side; column++)
                 {
                     var cells = shape.At(column, row);
                     if ((board & cells) != 0)
@@ -30,8 +32,8 @@ public sealed class GreedyBot : ILabBot
                     }
 
                     var after = board | cells;
-                    var lines = BitBoard.CompletedLines(after, out var cleared);
-                    var isolated = BitBoard.IsolatedEmptyCells(after & ~cleared);
+                    var lines = BoardBits.CompletedLines(after, out var cleared);
+                    var isolated = BoardBits.IsolatedEmptyCells(after & ~cleared);
                     if (lines > bestLines || (lines == bestLines && isolated < bestIsolated))
                     {
                         best = new LabMove(piece, column, row);

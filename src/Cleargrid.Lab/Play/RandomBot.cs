@@ -1,4 +1,5 @@
 using Cleargrid.Engine.Randomness;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Lab.Play;
 
@@ -17,9 +18,9 @@ public sealed class RandomBot(IRandomSource random) : ILabBot
                 continue;
             }
 
-            for (var row = 0; row + shape.Height <= BitBoard.Side; row++)
+            for (var row = 0; row + shape.Height <= BoardBits.Side; row++)
             {
-                for (var column = 0; column + shape.Width <= BitBoard.Side; column++)
+                for (var column = 0; column + shape.Width <= BoardBits.Side; column++)
                 {
                     if ((board & shape.At(column, row)) == 0)
                     {

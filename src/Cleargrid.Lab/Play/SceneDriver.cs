@@ -11,6 +11,7 @@ using Cleargrid.Lab.Tables;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Presentation;
+using Cleargrid.Rules;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -119,7 +120,7 @@ public sealed class SceneDriver : IGameDriver
             var holding = ReadTray(manager.listDrags);
             var move = bot.Choose(cells, _tray) ?? throw new InvalidOperationException(
                 $"game {index} (seed {seed}): the bot finds no drop, but the game has not ended its moves");
-            var lines = BitBoard.CompletedLines(cells | _tray[move.Piece]!.Value.At(move.Column, move.Row), out _);
+            var lines = BoardBits.CompletedLines(cells | _tray[move.Piece]!.Value.At(move.Column, move.Row), out _);
             Drop(manager, move, $"game {index} (seed {seed})");
 
             // Placing the last piece of the tray refills it, and a fresh tray is redrawn until a piece fits, or up to the bound.

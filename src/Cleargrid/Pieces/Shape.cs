@@ -1,8 +1,9 @@
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Pieces;
 
-/// <summary>The catalogue of the 13 shape types: every call hands out a fresh record with its own map.</summary>
+/// <summary>The catalogue of the 13 shape types (the rules' own, in their order): every call hands out a fresh record with its own map.</summary>
 public sealed class Shape : Singleton<Shape>
 {
     public enum ShapeType
@@ -25,26 +26,8 @@ public sealed class Shape : Singleton<Shape>
     /// <summary>Only <see cref="GetValues"/> reads it.</summary>
     public ShapeType shape = ShapeType.I0;
 
-    /// <summary>Each type's map and weight, in the order of the enumeration; every record gets a copy of its map.</summary>
-    private static readonly (int[,] Map, int Weight)[] s_catalogue =
-    [
-        (Map("11"), 6),
-        (Map("111"), 6),
-        (Map("1111"), 4),
-        (Map("11111"), 4),
-        (Map("111", "001"), 2),
-        (Map("111", "001", "001"), 2),
-        (Map("111", "111"), 12),
-        (Map("1"), 4),
-        (Map("11", "11"), 12),
-        (Map("111", "111", "111"), 12),
-        (Map("11", "01"), 12),
-        (Map("111", "010"), 12),
-        (Map("110", "011"), 12),
-    ];
-
-    /// <summary>The number of shape types, taken from the enumeration.</summary>
-    public static int TypeCount { get; } = Enum.GetValues<ShapeType>().Length;
+    /// <summary>The number of shape types, as the rules count them.</summary>
+    public static int TypeCount => ShapeCatalogue.TypeCount;
 
     /// <summary>A new record for <paramref name="shape"/>; an unknown value gives a record with no map, sizes 0 and weight 0.</summary>
     public ShapeClass GetShape(ShapeType shape) => Create(shape);
@@ -55,32 +38,16 @@ public sealed class Shape : Singleton<Shape>
     public static ShapeClass Create(ShapeType shape)
     {
         var record = new ShapeClass { shapetype = shape };
-        if ((uint)shape >= (uint)s_catalogue.Length)
+        if ((uint)shape >= (uint)ShapeCatalogue.TypeCount)
         {
             return record;
         }
 
-        var (template, weight) = s_catalogue[(int)shape];
-        var map = (int[,])template.Clone();
+        var map = ShapeCatalogue.MapOf((int)shape);
         record.map = map;
         record.size1 = map.GetLength(1);
         record.size2 = map.GetLength(0);
-        record.weight = weight;
+        record.weight = ShapeCatalogue.Weights[(int)shape];
         return record;
-    }
-
-    /// <summary>A map from rows of '1' (a block) and '0', top row first.</summary>
-    private static int[,] Map(params string[] rows)
-    {
-        var map = new int[rows.Length, rows[0].Length];
-        for (var r = 0; r < rows.Length; r++)
-        {
-            for (var c = 0; c < rows[r].Length; c++)
-            {
-                map[r, c] = rows[r][c] == '1' ? 1 : 0;
-            }
-        }
-
-        return map;
     }
 }

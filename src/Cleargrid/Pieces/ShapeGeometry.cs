@@ -1,41 +1,15 @@
+using Cleargrid.Rules;
+
 namespace Cleargrid.Pieces;
 
 /// <summary>The pure geometry of shape maps: quarter turns, flips and the orientation of a shape record.</summary>
 public static class ShapeGeometry
 {
     /// <summary>A clockwise quarter turn of a map of <paramref name="rows"/> rows and <paramref name="columns"/> columns.</summary>
-    public static int[,] RotateClockwise(int[,] map, int columns, int rows)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        var turned = new int[columns, rows];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < columns; c++)
-            {
-                turned[c, rows - 1 - r] = map[r, c];
-            }
-        }
-
-        return turned;
-    }
+    public static int[,] RotateClockwise(int[,] map, int columns, int rows) => ShapeMaps.RotateClockwise(map, columns, rows);
 
     /// <summary>A copy with the rows in reverse order (upside down).</summary>
-    public static int[,] FlipRows(int[,] map)
-    {
-        ArgumentNullException.ThrowIfNull(map);
-        var rows = map.GetLength(0);
-        var columns = map.GetLength(1);
-        var flipped = new int[rows, columns];
-        for (var r = 0; r < rows; r++)
-        {
-            for (var c = 0; c < columns; c++)
-            {
-                flipped[r, c] = map[rows - 1 - r, c];
-            }
-        }
-
-        return flipped;
-    }
+    public static int[,] FlipRows(int[,] map) => ShapeMaps.FlipRows(map);
 
     /// <summary>
     /// Orients <paramref name="shape"/> in place: first a clockwise quarter turn (the sizes swap), then a flip.

@@ -15,7 +15,7 @@ public sealed class LabReplayProcessTests : IDisposable
     public void The_READMEs_replay_command_plays_a_lab_game_to_the_same_end_for_the_same_drops()
     {
         var settings = new LabSettings { Games = 1, Seed = 8, Jobs = 1, KeepMoves = true };
-        var game = Assert.Single(LabRunner.Run(LabTable.Default, settings, () => new SceneDriver(LabTable.Default, settings)).Games);
+        var game = Assert.Single(LabRunner.Run(LabTable.Default, settings, () => new ModelDriver(LabTable.Default, settings)).Games);
         Assert.True(game.Moves > 0);
 
         var script = Path.Combine(_folder, "drops.txt");

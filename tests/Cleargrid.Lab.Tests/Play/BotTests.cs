@@ -1,5 +1,6 @@
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Lab.Play;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Lab.Tests.Play;
 
@@ -66,8 +67,8 @@ public sealed class BotTests
     {
         var board = Board(rows);
 
-        Assert.Equal(lines, BitBoard.CompletedLines(board, out _));
-        Assert.Equal(isolated, BitBoard.IsolatedEmptyCells(board));
+        Assert.Equal(lines, BoardBits.CompletedLines(board, out _));
+        Assert.Equal(isolated, BoardBits.IsolatedEmptyCells(board));
     }
 
     private static ulong Board(string[] rows)

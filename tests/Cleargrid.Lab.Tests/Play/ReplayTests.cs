@@ -21,7 +21,7 @@ public sealed class ReplayTests : IDisposable
     public void Lab_games_replayed_through_the_game_scene_with_script_drags_end_with_the_same_scores_and_boards(BotKind bot)
     {
         var settings = new LabSettings { Games = 3, Seed = 21, Jobs = 2, Bot = bot, KeepMoves = true };
-        var lab = LabRunner.Run(LabTable.Default, settings, () => new SceneDriver(LabTable.Default, settings));
+        var lab = LabRunner.Run(LabTable.Default, settings, () => new ModelDriver(LabTable.Default, settings));
 
         foreach (var game in lab.Games)
         {

@@ -17,7 +17,7 @@ public sealed class LabRunnerTests
         var one = Run(LabTable.Default, new LabSettings { Games = games, Seed = 77, Jobs = 1, Bot = bot });
         var eightJobs = new LabSettings { Games = games, Seed = 77, Jobs = 8, Bot = bot };
         using var probe = new JobProbe(8);
-        var eight = LabRunner.Run(LabTable.Default, eightJobs, () => probe.Watch(new SceneDriver(LabTable.Default, eightJobs)));
+        var eight = LabRunner.Run(LabTable.Default, eightJobs, () => probe.Watch(new ModelDriver(LabTable.Default, eightJobs)));
 
         // The eight jobs really played side by side, each on a thread of its own.
         Assert.Equal(8, probe.MostAtOnce);
@@ -67,7 +67,7 @@ public sealed class LabRunnerTests
         });
     }
 
-    private static LabResult Run(LabTable table, LabSettings settings) => LabRunner.Run(table, settings, () => new SceneDriver(table, settings));
+    private static LabResult Run(LabTable table, LabSettings settings) => LabRunner.Run(table, settings, () => new ModelDriver(table, settings));
 
     private static string Report(LabResult result) => ReportFiles.ReportJson(new LabReport(result.Settings, [PlayedTable.Of(result, null)], null, null, []));
 

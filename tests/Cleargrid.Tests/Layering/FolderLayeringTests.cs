@@ -17,6 +17,22 @@ public sealed partial class FolderLayeringTests
     }
 
     [Fact]
+    public void The_rules_import_nothing_of_the_game_and_of_the_engine_only_its_random_source()
+    {
+        var imported = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(RepositoryRoot(), "src", "Cleargrid", "Rules"), "*.cs", SearchOption.AllDirectories))
+        {
+            foreach (Match match in AnyUsingLine().Matches(File.ReadAllText(file)))
+            {
+                imported.Add(match.Groups[1].Value);
+            }
+        }
+
+        Assert.Contains("Cleargrid.Engine.Randomness", imported);
+        Assert.All(imported, name => Assert.True(name.StartsWith("System", StringComparison.Ordinal) || name == "Cleargrid.Engine.Randomness", $"the rules import {name}"));
+    }
+
+    [Fact]
     public void The_check_finds_a_circle_through_three_folders()
     {
         var imports = new Dictionary<string, HashSet<string>>
@@ -113,4 +129,7 @@ public sealed partial class FolderLayeringTests
 
     [GeneratedRegex(@"^\s*using\s+(?:static\s+)?Cleargrid\.(\w+)", RegexOptions.Multiline)]
     private static partial Regex UsingLine();
+
+    [GeneratedRegex(@"^\s*using\s+(?:static\s+)?([\w.]+)\s*;", RegexOptions.Multiline)]
+    private static partial Regex AnyUsingLine();
 }
