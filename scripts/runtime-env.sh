@@ -13,12 +13,8 @@ runtime_env() {
       export DOTNET_TieredPGO="${DOTNET_TieredPGO:-0}"
       ;;
     simulate)
-      # The lab's long runs are faster on code the JIT compiles as it goes than on the code compiled ahead for a
-      # quick start: the runtime is told to leave the latter aside.
-      export DOTNET_ReadyToRun="${DOTNET_ReadyToRun:-0}"
-      # Each job builds a game a few thousand times a second: with a heap for each processor, collected in
-      # parallel, the jobs stop waiting on one another's collections.
-      export DOTNET_gcServer="${DOTNET_gcServer:-1}"
+      # The lab plays the rules model and allocates next to nothing a game: it runs fastest as the program is
+      # built, its ahead-of-time code and the default collector included, so nothing is set.
       ;;
   esac
 }

@@ -8,11 +8,10 @@ namespace Cleargrid.Lab.Bench;
 
 /// <summary>
 /// Whole lab runs of the built-in table with the greedy bot, on one job and on eight: the time of one game,
-/// and games per second of wall-clock time. Each run starts its jobs' engines afresh, as <c>simulate</c> does, and
-/// with the collector that <c>./play simulate</c> runs it with: a heap for each processor.
+/// and games per second of wall-clock time. Each run starts its jobs' models afresh, as <c>simulate</c> does, with
+/// the runtime's default collector, as the program runs.
 /// </summary>
 [MemoryDiagnoser]
-[GcServer(true)]
 [Config(typeof(GamesPerSecondConfig))]
 public class LabBenchmarks
 {

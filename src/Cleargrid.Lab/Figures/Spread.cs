@@ -13,7 +13,8 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
     public static Spread Of(IEnumerable<int> values)
     {
         ArgumentNullException.ThrowIfNull(values);
-        var sorted = values.Order().ToArray();
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
         if (sorted.Length == 0)
         {
             return new Spread(0, 0, null, 0, 0, 0, 0);

@@ -50,11 +50,9 @@ public sealed record TableFigures
             }
         }
 
-        var outcomes = new List<TierOutcome>(tiers);
-        for (var t = 0; t < tiers; t++)
-        {
-            outcomes.Add(Outcome(result, t, count));
-        }
+        // Each tier sorts the games that reached it: side by side on a large run, each into its own place.
+        var outcomes = new TierOutcome[tiers];
+        Parallel.For(0, tiers, t => outcomes[t] = Outcome(result, t, count));
 
         return new TableFigures
         {

@@ -39,7 +39,7 @@ public sealed class GameRecord
     /// <summary>Points those drops scored, by tier; they add up to <see cref="Score"/>.</summary>
     public int[] ScoreByTier { get; set; } = [];
 
-    /// <summary>Shapes dealt to the tray, by tier and shape type (tier × type count + type); folded into the run's tally.</summary>
+    /// <summary>Shapes dealt to the tray, by tier and shape type (tier × type count + type); folded into the run's tally before the driver plays its next game, which may reuse the array.</summary>
     public int[]? Draws { get; set; }
 
     /// <summary>Every drop in order, when the run keeps them (for replays).</summary>

@@ -8,7 +8,8 @@ namespace Cleargrid.Lab.Play;
 
 /// <summary>
 /// Plays lab games on the rules model alone: one model per job, started afresh for each game from the game's seed,
-/// so a seed deals what the game scene deals for the same drops. Nothing is allocated per drop.
+/// so a seed deals what the game scene deals for the same drops. Nothing is allocated per drop. A record's
+/// <see cref="GameRecord.Draws"/> is the driver's own buffer, good until its next game.
 /// </summary>
 public sealed class ModelDriver : IGameDriver
 {
@@ -20,12 +21,16 @@ public sealed class ModelDriver : IGameDriver
     private readonly TrayShape?[] _tray = new TrayShape?[Tray.Size];
     private readonly int[] _seen = new int[Tray.Size];
 
+    // The job's runner folds a game's draws into its tally before the next game, so one buffer serves every game.
+    private readonly int[] _draws;
+
     public ModelDriver(LabTable table, LabSettings settings)
     {
         ArgumentNullException.ThrowIfNull(table);
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _tierCount = table.TierCount;
         _model = new GameModel(_random, TiersOf(table), Palette.Blocks.Count);
+        _draws = new int[_tierCount * ShapeCatalogue.TypeCount];
     }
 
     /// <summary>The rules' form of a table the lab has read.</summary>
@@ -43,12 +48,13 @@ public sealed class ModelDriver : IGameDriver
         {
             Index = index,
             Seed = seed,
-            Draws = new int[_tierCount * ShapeCatalogue.TypeCount],
+            Draws = _draws,
             MovesByTier = new int[_tierCount],
             ScoreByTier = new int[_tierCount],
         };
         record.MoveList = _settings.KeepMoves ? [] : null;
 
+        Array.Clear(_draws);
         var model = _model;
         model.Start();
         Array.Fill(_seen, -1);
