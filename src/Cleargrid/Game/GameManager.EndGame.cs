@@ -17,11 +17,7 @@ public sealed partial class GameManager
         // offer is the only call the controller schedules, and the result below takes its place.
         PlayGrayBlock();
         CancelCalls();
-        if (popupContinue is not null)
-        {
-            popupContinue.Active = false;
-        }
-
+        ShowContinueOffer(false);
         GameOver();
     }
 }
