@@ -165,8 +165,8 @@ public sealed class TutorialGuide : Behavior
             listGhostBlock[k].Node.Active = false;
         }
 
-        // The copy starts over the piece's blocks as the tray shows them: smaller than on the board, and not always
-        // centred on the piece (a two-wide shape sits half a block off its grid's middle).
+        // The copy starts over the piece's blocks as the tray shows them: smaller than on the board, and centred on
+        // the middle of the blocks, which for a shape that is not a full box is not the piece's own position.
         var home = piece.isInit ? piece.firstPosition : piece.Node.Position;
         _from = new Vector3(ToLocal(home + ShownBlocksOffset(piece)), 0f);
         _to = new Vector3(centre, 0f);
