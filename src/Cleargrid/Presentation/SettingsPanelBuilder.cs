@@ -45,7 +45,7 @@ public static class SettingsPanelBuilder
     /// <summary>Where the control sits in canvas units, across from the best score.</summary>
     public static readonly Vector2 OpenPosition = new(455f, 858f);
 
-    private const float ButtonsY = -390f;
+    private const float ButtonsY = -420f;
 
     private const float SliderX = 15f;
 
@@ -100,14 +100,15 @@ public static class SettingsPanelBuilder
 
         var veil = PopupCard.Veil(root, "veil", art, blocksTouch: true);
         settings.panel = veil.Add<FadeGroup>();
-        var card = PopupCard.Build(veil, art, 1000f, "Settings");
+        // Tall enough that the last row keeps a clear space above the buttons.
+        var card = PopupCard.Build(veil, art, 1100f, "Settings");
 
-        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 220f, settings.ToggleSound);
-        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 70f, settings.ToggleMusic);
-        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -80f, settings.ToggleVibration);
-        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -230f, settings.TogglePatterns);
-        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 220f, settings.ChangeEffectsVolume, settings.KeepVolumes);
-        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 70f, settings.ChangeMusicVolume, settings.KeepVolumes);
+        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 260f, settings.ToggleSound);
+        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 110f, settings.ToggleMusic);
+        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -40f, settings.ToggleVibration);
+        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -190f, settings.TogglePatterns);
+        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 260f, settings.ChangeEffectsVolume, settings.KeepVolumes);
+        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 110f, settings.ChangeMusicVolume, settings.KeepVolumes);
 
         if (onRestart is null)
         {
