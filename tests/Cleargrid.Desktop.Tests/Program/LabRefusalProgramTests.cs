@@ -54,7 +54,9 @@ public sealed class LabRefusalProgramTests : IDisposable
         var (exitCode, output, errors) = ProgramRun.Start([.. args]);
 
         Assert.True(exitCode == ExitCodes.Usage, $"{what}: exit code {exitCode}\n{errors}");
-        Assert.Equal($"cleargrid: {told.Replace("T:", table + ":", StringComparison.Ordinal).Replace("F/", _folder + "/", StringComparison.Ordinal).Replace("(F)", $"({_folder})", StringComparison.Ordinal)}", errors.TrimEnd('\n'));
+        // The folder first: a temporary folder whose name ends in F would otherwise have its table's path rewritten.
+        var expected = told.Replace("F/", _folder + "/", StringComparison.Ordinal).Replace("(F)", $"({_folder})", StringComparison.Ordinal).Replace("T:", table + ":", StringComparison.Ordinal);
+        Assert.Equal($"cleargrid: {expected}", errors.TrimEnd('\n'));
         Assert.DoesNotContain("score mean", output, StringComparison.Ordinal);
         Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder, "file.txt")));
         Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
