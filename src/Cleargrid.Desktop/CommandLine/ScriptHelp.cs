@@ -16,6 +16,8 @@ public static class ScriptHelp
                                        over board cell (COL, ROW): (0, 0) top left, (7, 7) bottom right
           tap NAME                     a control: {TutorialScene.SkipName}, {PopupContinueBuilder.WatchName}, {PopupContinueBuilder.CloseName}, {AdStage.CloseName},
                                        {PopupGameOverBuilder.NewGameName}, {SettingsPanelBuilder.OpenName}, {SettingsPanelBuilder.SoundName}, {SettingsPanelBuilder.MusicName}, {SettingsPanelBuilder.VibrationName}, {SettingsPanelBuilder.PatternsName}, {SettingsPanelBuilder.CloseName},
+                                       {SettingsPanelBuilder.EffectsVolumeName}, {SettingsPanelBuilder.MusicVolumeName} (the volume sliders: a tap sets 50 %),
+                                       {SettingsPanelBuilder.LessonsName} (the game's lessons again),
                                        {SettingsPanelBuilder.RestartName} (the game's new game; it asks first: {SettingsPanelBuilder.RestartYesName}, {SettingsPanelBuilder.RestartNoName})
           key NAME                     a key: 1, 2, 3, left, right, up, down, enter, space, escape, f11
           pause | resume | quit        the app's notifications

@@ -59,10 +59,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The colour behind the scene inside the viewport.</summary>
     public Rgba Background { get; set; } = Rgba.FromHex("#101828");
 
-    /// <summary>The colour of the bars outside the 9:16 viewport.</summary>
     /// <summary>The smallest text drawn, in pixels.</summary>
     public const float MinTextPixels = 12f;
 
+    // How many copies of a label make its rim: enough for a round edge at the rims' widths in use.
+    private const int OutlineSteps = 8;
+
+    /// <summary>The colour of the bars outside the 9:16 viewport.</summary>
     public Rgba Bars { get; set; } = Rgba.FromHex("#05070C");
 
     public bool UsesSystemFont => _ownsFont;
@@ -429,6 +432,20 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
         // The game's own font is premultiplied like the sprites; only the built-in one needs the other blend mode.
         SetBlend(_ownsFont ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        var rim = label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A * alpha);
+        if (rim.A > 0f)
+        {
+            // The letters stamped round a circle underneath: a rim without a font of its own.
+            var width = MathF.Max(1f, fontSize * label.OutlineWidth);
+            var rimColour = _ownsFont ? Premultiplied(rim) : ToColor(rim);
+            for (var i = 0; i < OutlineSteps; i++)
+            {
+                var angle = i * (2f * MathF.PI / OutlineSteps);
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width;
+                Raylib.DrawTextPro(font, label.Text, screen + offset, origin, rotation, fontSize, spacing, rimColour);
+            }
+        }
+
         Raylib.DrawTextPro(font, label.Text, screen, origin, rotation, fontSize, spacing, _ownsFont ? Premultiplied(tint) : ToColor(tint));
     }
 

@@ -20,4 +20,10 @@ public sealed class UiLabel : Behavior
     }
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>A rim drawn around the letters, in this colour (faded with the label), so the text reads over any ground; none when transparent.</summary>
+    public Rgba OutlineColor { get; set; } = Rgba.Clear;
+
+    /// <summary>The rim's width as a share of <see cref="FontSize"/>.</summary>
+    public float OutlineWidth { get; set; } = 0.06f;
 }

@@ -14,6 +14,9 @@ public static class SavedGame
 
     public const string SlotsKey = "listSlots";
 
+    /// <summary>1 once the saved game has used its one continue, else 0; absent in saves that predate it, which count as unused.</summary>
+    public const string ContinueUsedKey = "continueUsed";
+
     public static string WriteSlots(List<Table.SaveSlot> slots) => Json.Write(slots);
 
     /// <summary>The stored cells; false (with why) when the text is not a list of at least <paramref name="cellCount"/> whole records.</summary>
@@ -84,6 +87,11 @@ public static class SavedGame
             {
                 return $"\"{colorKey}\" is not one of the {colorCount} colours";
             }
+        }
+
+        if (store.HasKey(ContinueUsedKey) && (!IsWholeNumber(store, ContinueUsedKey, out var used) || used is not (0 or 1)))
+        {
+            return $"\"{ContinueUsedKey}\" is neither 0 nor 1";
         }
 
         if (store.HasKey(SlotsKey) && !TryReadSlots(store.GetString(SlotsKey, "?"), cellCount, colorCount, out _, out var slotsProblem))

@@ -2,15 +2,21 @@ namespace Cleargrid.Board;
 
 public partial class Table
 {
-    /// <summary>Writes one record per cell under "listSlots"; the owner writes the store to disk.</summary>
-    public void SaveState()
+    /// <summary>
+    /// Writes one record per cell under "listSlots"; the owner writes the store to disk. With
+    /// <paramref name="withCrossCleared"/> the cells of the continue's cross are written empty, as its clear will
+    /// leave them, while the board still shows them.
+    /// </summary>
+    public void SaveState(bool withCrossCleared = false)
     {
         var records = new List<SaveSlot>(listSlots.Count);
-        foreach (var slot in listSlots)
+        for (var k = 0; k < listSlots.Count; k++)
         {
-            var isActive = slot.IsHasBlock();
+            var slot = listSlots[k];
+            var isActive = slot.IsHasBlock() && !(withCrossCleared && IsInCross(k % sizeX, k / sizeX));
 
-            // An occupied cell's own colour is kept by its shadow image while a clear preview recolours the block.
+            // An occupied cell's own colour is kept by its shadow image while a clear preview recolours the block;
+            // a cleared cell keeps the sprite its block image last showed.
             var sprite = isActive ? slot.BlurImage.Sprite : slot.BlockImage.Sprite;
             records.Add(new SaveSlot
             {

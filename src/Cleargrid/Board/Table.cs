@@ -422,6 +422,9 @@ public partial class Table : Behavior
         RemoveRowLine(ExplosionLine);
     }
 
+    /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) lies on the cross that a continue clears.</summary>
+    public static bool IsInCross(int x, int y) => x == ExplosionLine || y == ExplosionLine;
+
     /// <summary>Takes a drop back: forgets all marks and hides the blocks the piece has just shown at its current position.</summary>
     public void RemoveBlocksNeedClear(DragDetect? piece)
     {

@@ -12,6 +12,9 @@ public sealed partial class GameManager
     /// <summary>The colour index of the cross's break effects.</summary>
     public const int ContinueEffectColor = 0;
 
+    // The reward is earned and the cross not cleared yet: saves write the board as the clear will leave it.
+    private bool _isCrossOwed;
+
     /// <summary>Wires the advertisement controller's hooks to the continue and the interstitial steps.</summary>
     public void InitAds()
     {
@@ -61,7 +64,22 @@ public sealed partial class GameManager
         crossMark?.Show(shown);
     }
 
-    public void GetReward() => isWathedAds = true;
+    /// <summary>
+    /// The reward is earned: the continue is spent, and the game is saved as it will be once the cross has cleared,
+    /// so a run that ends before the advertisement closes or the cross clears goes on from there.
+    /// </summary>
+    public void GetReward()
+    {
+        isWathedAds = true;
+        if (!IsMovesOver || IsContinueUsed)
+        {
+            return;
+        }
+
+        IsContinueUsed = true;
+        _isCrossOwed = true;
+        SaveState();
+    }
 
     /// <summary>The rewarded advertisement closed or failed to show: continue if its reward was earned, else the result.</summary>
     public void CloseReward()
@@ -116,6 +134,9 @@ public sealed partial class GameManager
             Run(IESyncTableClearBonus(ContinueEffectColor));
         }
 
+        // The cross's cells are empty now: the board itself is the position to save.
+        _isCrossOwed = false;
+
         comboCount = 0;
         CheckDrag();
         if (!clearing)
@@ -134,7 +155,7 @@ public sealed partial class GameManager
     /// <summary>The five progression start events of a game, after the tray set-up and any restore.</summary>
     public void TrackingGameStart() => Track(ProgressStatus.Start);
 
-    /// <summary>The five progression complete events, when the moves are over.</summary>
+    /// <summary>The five progression complete events, when the game ends with its result.</summary>
     public void TrackingGameOver() => Track(ProgressStatus.Complete);
 
     private void Track(ProgressStatus status)

@@ -13,8 +13,8 @@ public sealed partial class GameManager
             return;
         }
 
-        // Greys the board, deletes the saved game and sends the complete events, each once a game; its scheduled
-        // offer is the only call the controller schedules, and the result below takes its place.
+        // Greys the board, once a game; its scheduled offer is the only call the controller schedules, and the
+        // result below takes its place, which deletes the saved game and sends the complete events.
         PlayGrayBlock();
         CancelCalls();
         ShowContinueOffer(false);

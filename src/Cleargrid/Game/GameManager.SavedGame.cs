@@ -13,9 +13,11 @@ public sealed partial class GameManager
     public bool keepsSavedGame = true;
 
     /// <summary>
-    /// Saves the running game: the score, the three pieces, the board and a best reached since the last write, in
-    /// one write of the store. Once the moves are over (until a continue resumes play) or the game has ended, only
-    /// a risen best is written, so that quitting at the continue offer keeps it too.
+    /// Saves the running game: the score, the three pieces, whether its continue is used, the board and a best
+    /// reached since the last write, in one write of the store. From the end of moves to the result that is the
+    /// position the moves ended on, so a run ended at the continue offer or during its advertisement keeps the
+    /// game; once the reward is earned, it is the position the player will see once the cross has cleared. After
+    /// the result only a risen best is written.
     /// </summary>
     public void SaveState()
     {
@@ -25,7 +27,7 @@ public sealed partial class GameManager
         }
 
         var bestRose = Scores.StageRisenBest();
-        if (!isPlaying || IsMovesOver)
+        if (!isPlaying)
         {
             if (bestRose)
             {
@@ -41,8 +43,19 @@ public sealed partial class GameManager
             listDrags[i].SaveState(i);
         }
 
-        Board.SaveState();
+        Store.SetInt(SavedGame.ContinueUsedKey, IsContinueUsed ? 1 : 0);
+        Board.SaveState(withCrossCleared: _isCrossOwed);
         Store.Save();
+    }
+
+    /// <summary>
+    /// The settings' "Lessons": the running game is saved as it stands and the lessons play; at their end the saved
+    /// game comes back as it was (its score, not the lessons'). A game whose moves are over is not kept.
+    /// </summary>
+    public void PlayLessons()
+    {
+        SaveState();
+        LoadScene(Scenes.Tut);
     }
 
     /// <summary>
@@ -74,6 +87,7 @@ public sealed partial class GameManager
             listDrags[i].LoadState(i);
         }
 
+        IsContinueUsed = Store.GetInt(SavedGame.ContinueUsedKey, 0) == 1;
         board.LoadState();
         return true;
     }
@@ -87,6 +101,7 @@ public sealed partial class GameManager
             listDrags[i].RemoveState(i);
         }
 
+        Store.DeleteKey(SavedGame.ContinueUsedKey);
         Board.RemoveState();
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Cleargrid.Ads;
 using Cleargrid.Board;
-using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
@@ -92,16 +91,13 @@ public sealed partial class GameManager : PlayController
 
     public bool readyOpen;
 
-    /// <summary>The running best-score count-up.</summary>
-    public Tween? tweener => Scores.HighScoreCount;
-
     /// <summary>The tier table and its selection.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
 
     /// <summary>The grey-out step has run: the moves are over, and the continue offer or the result is on its way; a continue clears it.</summary>
     public bool IsMovesOver { get; private set; }
 
-    /// <summary>This game has used its one continue.</summary>
+    /// <summary>This game has used its one continue: from the moment its reward is earned; kept with the saved game.</summary>
     public bool IsContinueUsed { get; private set; }
 
     /// <summary>Selects the tier of <paramref name="score"/>; -1 on a table error, 0 when unchanged, else the new total.</summary>
@@ -132,9 +128,22 @@ public sealed partial class GameManager : PlayController
         }
 
         var restored = LoadState();
+        if (restored)
+        {
+            // A tray saved with all three pieces used is refilled, as play would have done.
+            CheckDrag();
+        }
+
+        // Points the lessons handed over count for the best, as the game's own would; a restored game's score replaced
+        // them. A fresh game's 0 leaves a stored best alone, however odd.
+        if (Score > 0)
+        {
+            Scores.RaiseBestToScore();
+        }
+
         TrackingGameStart();
 
-        // A restored position may hold no move: the check ends it instead of waiting forever.
+        // A restored position may hold no move: the check ends it, and the continue is offered again if unused.
         if (restored)
         {
             CheckCanPlayMore(false);
@@ -306,7 +315,10 @@ public sealed partial class GameManager : PlayController
     /// <summary>Plays the clear of the marked cells (<see cref="ClearSequence"/>); after it the moves are checked.</summary>
     public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, () => CheckCanPlayMore(false));
 
-    /// <summary>The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a continue.</summary>
+    /// <summary>
+    /// The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a
+    /// continue. The saved game stays: until the result it is this position, which a restart ends again.
+    /// </summary>
     public void PlayGrayBlock()
     {
         if (IsMovesOver)
@@ -318,16 +330,24 @@ public sealed partial class GameManager : PlayController
         Board.GrayBlock();
         CallLater(GameOverDelaySeconds, OfferContinueOrGameOver);
         Play(game_over);
-        RemoveState();
-        TrackingGameOver();
     }
 
-    /// <summary>Ends the game: the result popup (a score equal to the best counts as a best) and the best score stored.</summary>
+    /// <summary>
+    /// Ends the game, once: the complete events, the result popup (a score equal to the best counts as a best),
+    /// and the saved game deleted on disk with the best score stored.
+    /// </summary>
     public void GameOver()
     {
+        if (!isPlaying)
+        {
+            return;
+        }
+
         isPlaying = false;
+        TrackingGameOver();
         var isBest = Score == HighScore;
         popupGameOver?.Show(isBest, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, isBest ? PlayBestScore : PlayPopupStar);
+        RemoveState();
         Scores.SaveBest();
     }
 

@@ -205,15 +205,18 @@ public abstract class PlayController : Behavior
     }
 
     /// <summary>Loads the game scene, through the scene manager when the run has one.</summary>
-    protected void LoadGameScene()
+    protected void LoadGameScene() => LoadScene(Scenes.Game);
+
+    /// <summary>Loads the scene <paramref name="name"/>, through the scene manager when the run has one.</summary>
+    protected void LoadScene(string name)
     {
         if (ScenesManager.In(Runtime) is { } scenes)
         {
-            scenes.SceneLoad(Scenes.Game);
+            scenes.SceneLoad(name);
         }
         else
         {
-            Runtime.LoadScene(Scenes.Game);
+            Runtime.LoadScene(name);
         }
     }
 

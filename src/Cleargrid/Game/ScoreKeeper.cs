@@ -11,7 +11,8 @@ namespace Cleargrid.Game;
 
 /// <summary>
 /// The score and the best score of one game, with their labels: the score counts up, the best follows a score that
-/// passes it, and additions above 10 points rise as a floating "+" text. Routines and animations belong to the owner.
+/// passes it, and additions above 10 points rise as a floating "+" text. The best's label never shows less than the
+/// score's: while a best is being beaten it counts with the score. Routines and animations belong to the owner.
 /// </summary>
 public sealed class ScoreKeeper
 {
@@ -31,14 +32,14 @@ public sealed class ScoreKeeper
 
     public const float ScoreCountSeconds = 0.5f;
 
-    public const float HighScoreCountSeconds = 1f;
-
     public const string HighScoreKey = "highscore";
 
-    public static readonly Vector3 FloatingTextCentre = new(0f, 3f, 0f);
+    /// <summary>Over the top of the board: the text's rise ends below the score's digits.</summary>
+    public static readonly Vector3 FloatingTextCentre = new(0f, 2.3f, 0f);
 
     private readonly Behavior _owner;
     private float _floatingTextFontSize = -1f;
+    private int _shownBest;
 
     // The best as the store holds it, so that a best reached since is written and an unchanged one is not.
     private int _storedBest;
@@ -68,15 +69,6 @@ public sealed class ScoreKeeper
     /// <summary>The running score count-up.</summary>
     public Routine? ScoreCount { get; set; }
 
-    /// <summary>The running best-score count-up.</summary>
-    public Tween? HighScoreCount { get; set; }
-
-    /// <summary>
-    /// Whether additions move the best score along. The tutorial's do not: its points only count once they reach
-    /// the game.
-    /// </summary>
-    public bool FollowsBest { get; set; } = true;
-
     /// <summary>Whether the counting label rounds up (the game) or cuts towards zero (the tutorial).</summary>
     public bool CountRoundsUp { get; set; } = true;
 
@@ -85,7 +77,7 @@ public sealed class ScoreKeeper
     {
         LoadBest();
         Score = handedOver;
-        SetText(ScoreLabel, Score);
+        ShowScore(Score);
     }
 
     /// <summary>The best score from the store, shown in its label; without one, both stay as they are.</summary>
@@ -107,18 +99,24 @@ public sealed class ScoreKeeper
 
         HighScore = stored;
         _storedBest = stored;
-        SetText(HighScoreLabel, HighScore);
+        ShowBest(HighScore);
     }
 
     /// <summary>Takes the score of a restored game; a best that the game had passed is the best now, whatever ends it.</summary>
     public void Restore(int score)
     {
         Score = score;
-        SetText(ScoreLabel, Score);
+        ShowScore(Score);
+        RaiseBestToScore();
+    }
+
+    /// <summary>A score above the best (one handed over, one restored) is the best from now on, shown at once.</summary>
+    public void RaiseBestToScore()
+    {
         if (Score > HighScore)
         {
             HighScore = Score;
-            SetText(HighScoreLabel, HighScore);
+            ShowBest(HighScore);
         }
     }
 
@@ -153,10 +151,7 @@ public sealed class ScoreKeeper
         ScoreCount?.Stop();
         ScoreCount = _owner.Run(CountTo(points));
         Score += points;
-        if (FollowsBest)
-        {
-            FollowBest();
-        }
+        FollowBest();
 
         if (points > FloatingTextMinExclusive)
         {
@@ -173,15 +168,18 @@ public sealed class ScoreKeeper
         while (timer < ScoreCountSeconds)
         {
             var shown = start + ((target - start) * timer / ScoreCountSeconds);
-            SetText(ScoreLabel, (int)(CountRoundsUp ? MathF.Ceiling(shown) : shown));
+            ShowScore((int)(CountRoundsUp ? MathF.Ceiling(shown) : shown));
             yield return Wait.NextFrame;
             timer += _owner.Runtime.DeltaTime;
         }
 
-        SetText(ScoreLabel, target);
+        ShowScore(target);
     }
 
-    /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
+    /// <summary>
+    /// Follows a score that passed the best. The best's label is carried along by the score's count-up, so it is never
+    /// below the score on screen; without a count-up running it shows the new best at once.
+    /// </summary>
     public void FollowBest()
     {
         if (HighScore >= Score)
@@ -189,15 +187,11 @@ public sealed class ScoreKeeper
             return;
         }
 
-        var previous = HighScore;
         HighScore = Score;
-        if (HighScoreCount is { IsPlaying: true })
+        if (ScoreCount is not { IsRunning: true })
         {
-            HighScoreCount.Kill(complete: true);
+            ShowBest(HighScore);
         }
-
-        HighScoreCount = _owner.Runtime.Tweens.Integer(previous, HighScore - 1, HighScoreCountSeconds, value => SetText(HighScoreLabel, value), HighScoreLabel)
-            .OnDone(() => SetText(HighScoreLabel, HighScore));
     }
 
     private void ShowFloatingText(int points, Slot? slot)
@@ -239,6 +233,21 @@ public sealed class ScoreKeeper
         text.MoveLocalYTo(y0 + FloatingTextRise, FloatingTextRiseSeconds);
         label.FadeTo(1f, FloatingTextFadeSeconds).OnDone(() =>
             label.FadeTo(0f, FloatingTextFadeSeconds).WithDelay(FloatingTextHoldSeconds).OnDone(() => NodePool.ReturnOrHide(owner, text)));
+    }
+
+    private void ShowScore(int value)
+    {
+        SetText(ScoreLabel, value);
+        if (value > _shownBest)
+        {
+            ShowBest(Math.Min(value, HighScore));
+        }
+    }
+
+    private void ShowBest(int value)
+    {
+        _shownBest = value;
+        SetText(HighScoreLabel, value);
     }
 
     private static void SetText(UiLabel? label, int value)

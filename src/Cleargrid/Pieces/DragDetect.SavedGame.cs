@@ -11,8 +11,9 @@ public sealed partial class DragDetect
     }
 
     /// <summary>
-    /// Shows the shape saved under its tray position in the saved colour. A position saved empty, or none saved,
-    /// keeps the piece just drawn, colour and all; a saved text that is not a shape is logged and left alone.
+    /// Shows the shape saved under its tray position in the saved colour. A position saved empty (its piece was
+    /// placed) is emptied, so that quitting never deals a used piece again; none saved keeps the piece just drawn;
+    /// a saved text that is not a shape is logged and left alone.
     /// </summary>
     public void LoadState(int index)
     {
@@ -30,6 +31,7 @@ public sealed partial class DragDetect
 
         if (stored is null)
         {
+            ClearBlock();
             return;
         }
 

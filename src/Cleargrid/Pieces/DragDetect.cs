@@ -294,6 +294,11 @@ public sealed partial class DragDetect : Behavior, IPressTarget
             return;
         }
 
+        if (!isKeyHeld && Global.In(Runtime) is not { waitForEffect: true })
+        {
+            Follow(new Vector3(Runtime.Camera.ScreenToWorld(pointer.ScreenPosition), 0f), letGo: true);
+        }
+
         isDown = false;
         isKeyHeld = false;
         OnUp?.Invoke();
@@ -417,18 +422,35 @@ public sealed partial class DragDetect : Behavior, IPressTarget
             return;
         }
 
-        curPos = new Vector3(Runtime.Pointer.WorldPosition, 0f);
-        deltaPos = curPos - lastPos;
-        deltaPos.Z = 0f;
-        if (isWaitMove && MathF.Abs(Node.Position.Y - firstPosition.Y) > deltaMove)
+        Follow(new Vector3(Runtime.Pointer.WorldPosition, 0f), letGo: false);
+        CheckShadow?.Invoke();
+    }
+
+    /// <summary>
+    /// Moves the piece by the pointer's movement since the last step. While the pick-up's lift animates the position,
+    /// the movement waits (it would be overwritten) and is taken over with the lift's end; a release that comes first
+    /// ends the lift at once if the pointer has moved, so the piece lands where the pointer let it go.
+    /// </summary>
+    private void Follow(Vector3 pointer, bool letGo)
+    {
+        if (isWaitMove)
         {
+            var lifted = MathF.Abs(Node.Position.Y - firstPosition.Y) > deltaMove;
+            var moved = pointer != lastPos;
+            if (!lifted && !(letGo && moved))
+            {
+                return;
+            }
+
             Runtime.Tweens.KillAll(Node, complete: true);
             isWaitMove = false;
         }
 
+        curPos = pointer;
+        deltaPos = curPos - lastPos;
+        deltaPos.Z = 0f;
         Node.Position += deltaPos;
         lastPos = curPos;
-        CheckShadow?.Invoke();
     }
 
     private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";

@@ -56,4 +56,21 @@ public sealed class ClearEffects
         praise.Position = PraiseTextPosition;
         praise.Require<SpriteView>().Sprite = PraiseSprites[index];
     }
+
+    /// <summary>Takes back every praise word still showing, so that none stays over a board it does not belong to.</summary>
+    public void EndPraise()
+    {
+        if (Pool is null || PraiseParent is null)
+        {
+            return;
+        }
+
+        foreach (var child in PraiseParent.Children.ToList())
+        {
+            if (Pool.IsLent(child) && child.Get<PraiseText>() is not null)
+            {
+                Pool.Return(child);
+            }
+        }
+    }
 }

@@ -9,7 +9,7 @@ namespace Cleargrid.Presentation;
 
 /// <summary>
 /// The result popup of a finished game: it fades in, counts the final score up with a looping tick, shows the
-/// stars and, for a new best score, makes the crown swing and pulse. It has no way to close; it stays up until
+/// stars and, for a new best score, says so and makes the crown swing and pulse. It has no way to close; it stays up until
 /// the scene is left.
 /// </summary>
 public sealed class PopupGameOver : Behavior
@@ -34,6 +34,9 @@ public sealed class PopupGameOver : Behavior
 
     /// <summary>The crown, animated only for a new best score.</summary>
     public Node? crow;
+
+    /// <summary>Says "New best!"; shown only when the game set a new best score.</summary>
+    public Node? newBest;
 
     /// <summary>The panel whose opacity fades in; its node also carries the image that starts catching touches once it is in.</summary>
     public FadeGroup? gameOverPanel;
@@ -64,6 +67,12 @@ public sealed class PopupGameOver : Behavior
         if (highScoreGameOverTxt is not null)
         {
             highScoreGameOverTxt.Text = _highScore ?? "";
+        }
+
+        if (newBest is not null)
+        {
+            // A score of 0 beside a best of 0 still counts as a best, but nothing is new to announce.
+            newBest.Active = isHighScore && _score > 0;
         }
 
         panel.Alpha = 0f;

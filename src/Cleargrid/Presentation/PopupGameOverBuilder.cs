@@ -23,6 +23,8 @@ public static class PopupGameOverBuilder
 
     public const string Title = "Game over";
 
+    public const string NewBestText = "New best!";
+
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
     private static readonly Rgba s_emptyStar = Rgba.FromHex("#2A3F7A");
 
@@ -59,6 +61,8 @@ public static class PopupGameOverBuilder
         var crown = SceneKit.Image(badge, "crown", effects.Crown, Rgba.White, new Vector2(-170f, 4f), new Vector2(EffectArt.CrownWidth * 0.68f, EffectArt.CrownHeight * 0.68f));
         popup.crow = crown.Node;
         popup.highScoreGameOverTxt = SceneKit.Label(badge, "best-score", "0", 64f, Palette.Accent, new Vector2(40f, 0f), new Vector2(360f, 90f));
+        popup.newBest = SceneKit.Label(card, "new-best", NewBestText, 60f, Palette.Accent, new Vector2(0f, -268f), new Vector2(700f, 80f)).Node;
+        popup.newBest.Active = false;
 
         // Enter starts the new game once the panel is shown.
         panelNode.Add<PopupKeys>().mainButton = Button.Build(card, NewGameName, "New game", new Vector2(0f, -385f), new Vector2(520f, 140f), art, ButtonLook.Primary, onNewGame);

@@ -43,6 +43,9 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
     /// <summary>Ends the running game once the player has said yes; none where the scene offers no new game.</summary>
     public Action? onRestart;
 
+    /// <summary>Plays the lessons again and then goes back to the game; none where the scene offers no lessons.</summary>
+    public Action? onLessons;
+
     /// <summary>Played on the sound manager's effects player, so it falls silent with sound off.</summary>
     public AudioClip? click;
 
@@ -158,6 +161,18 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
         ShowRestartConfirm(false);
         Close();
         onRestart?.Invoke();
+    }
+
+    /// <summary>The panel closes and the lessons start; the scene that offers them keeps what they must come back to.</summary>
+    public void PlayLessons()
+    {
+        if (!IsOpen || IsAskingRestart || onLessons is null)
+        {
+            return;
+        }
+
+        Close();
+        onLessons();
     }
 
     public void TogglePatterns()

@@ -9,8 +9,8 @@ namespace Cleargrid.Presentation;
 
 /// <summary>
 /// Lays out the settings control at the top right and the settings panel it opens: a veil over everything and a
-/// card with the four switches and the close control, and where the scene offers it the new-game control beside
-/// it, with its question on a card of its own. Build the panel's canvas last, so it draws on top.
+/// card with the four switches and the close control, and where the scene offers them the new-game control, with
+/// its question on a card of its own, and the control that plays the lessons again. Build the panel's canvas last, so it draws on top.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -34,6 +34,8 @@ public static class SettingsPanelBuilder
 
     public const string RestartName = "restart";
 
+    public const string LessonsName = "lessons";
+
     public const string RestartYesName = "restart-yes";
 
     public const string RestartNoName = "restart-no";
@@ -51,6 +53,9 @@ public static class SettingsPanelBuilder
 
     private const float SliderWidth = 210f;
 
+    /// <summary>The game's panel holds a second row of buttons, so its card is this much taller.</summary>
+    private const float GameExtraHeight = 240f;
+
     /// <summary>Half the distance between the centres of two buttons side by side on a card.</summary>
     private const float ButtonsApart = 205f;
 
@@ -64,7 +69,7 @@ public static class SettingsPanelBuilder
     /// its own, with a new game that runs <paramref name="onRestart"/> where one is given. Call it last in the scene's
     /// builder, so the panel draws over everything.
     /// </summary>
-    public static SettingsPanel BuildForScene(Node header, AudioPlayer effects, IReadOnlyList<List<Sprite>> colourLists, Action? onRestart = null)
+    public static SettingsPanel BuildForScene(Node header, AudioPlayer effects, IReadOnlyList<List<Sprite>> colourLists, Action? onRestart = null, Action? onLessons = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(effects);
@@ -73,15 +78,15 @@ public static class SettingsPanelBuilder
         manager.audioSource = effects;
         var patterns = runtime.CreateNode("BlockPatterns").Add<BlockPatterns>();
         patterns.listSpriteLists.AddRange(colourLists);
-        return Build(header, SceneKit.Canvas(runtime, "settings"), manager, patterns, onRestart);
+        return Build(header, SceneKit.Canvas(runtime, "settings"), manager, patterns, onRestart, onLessons);
     }
 
     /// <summary>
     /// Builds the control under <paramref name="header"/> and the panel under <paramref name="overlay"/>, wired to the
     /// scene's <paramref name="manager"/> and <paramref name="patterns"/>; with <paramref name="onRestart"/> the panel
-    /// offers a new game too.
+    /// offers a new game too, and with <paramref name="onLessons"/> the lessons again.
     /// </summary>
-    public static SettingsPanel Build(Node header, Node overlay, SoundManager manager, BlockPatterns patterns, Action? onRestart = null)
+    public static SettingsPanel Build(Node header, Node overlay, SoundManager manager, BlockPatterns patterns, Action? onRestart = null, Action? onLessons = null)
     {
         ArgumentNullException.ThrowIfNull(header);
         ArgumentNullException.ThrowIfNull(overlay);
@@ -98,27 +103,43 @@ public static class SettingsPanelBuilder
         SceneKit.Image(open.Node, "gear", art.Gear, Palette.TextMuted, Vector2.Zero, new Vector2(76f, 76f));
         open.Node.Add<Button>().OnClick = settings.Open;
 
+        var paired = onRestart is not null && onLessons is not null;
+        var rise = paired ? GameExtraHeight / 2f : 0f;
         var veil = PopupCard.Veil(root, "veil", art, blocksTouch: true);
         settings.panel = veil.Add<FadeGroup>();
         // Tall enough that the last row keeps a clear space above the buttons.
-        var card = PopupCard.Build(veil, art, 1100f, "Settings");
+        var card = PopupCard.Build(veil, art, 1100f + (paired ? GameExtraHeight : 0f), "Settings");
 
-        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 260f, settings.ToggleSound);
-        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 110f, settings.ToggleMusic);
-        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -40f, settings.ToggleVibration);
-        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -190f, settings.TogglePatterns);
-        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 260f, settings.ChangeEffectsVolume, settings.KeepVolumes);
-        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 110f, settings.ChangeMusicVolume, settings.KeepVolumes);
+        // A taller card grows downwards: the title, the switches and the first buttons stay where they are on screen.
+        card.LocalPosition -= new Vector3(0f, rise, 0f);
 
-        if (onRestart is null)
+        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 260f + rise, settings.ToggleSound);
+        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 110f + rise, settings.ToggleMusic);
+        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -40f + rise, settings.ToggleVibration);
+        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -190f + rise, settings.TogglePatterns);
+        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 260f + rise, settings.ChangeEffectsVolume, settings.KeepVolumes);
+        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 110f + rise, settings.ChangeMusicVolume, settings.KeepVolumes);
+
+        if (paired)
+        {
+            // Lessons and New game side by side, Close alone below them.
+            Button.Build(card, LessonsName, "Lessons", new Vector2(-ButtonsApart, ButtonsY + rise), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.PlayLessons);
+            Button.Build(card, RestartName, "New game", new Vector2(ButtonsApart, ButtonsY + rise), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.AskRestart);
+            Button.Build(card, CloseName, "Close", new Vector2(0f, ButtonsY + rise - 180f), new Vector2(440f, 130f), art, ButtonLook.Primary, settings.Close);
+        }
+        else if (onRestart is null)
         {
             Button.Build(card, CloseName, "Close", new Vector2(0f, ButtonsY), new Vector2(440f, 130f), art, ButtonLook.Primary, settings.Close);
             return settings;
         }
+        else
+        {
+            Button.Build(card, RestartName, "New game", new Vector2(-ButtonsApart, ButtonsY), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.AskRestart);
+            Button.Build(card, CloseName, "Close", new Vector2(ButtonsApart, ButtonsY), s_pairedButtonSize, art, ButtonLook.Primary, settings.Close);
+        }
 
-        Button.Build(card, RestartName, "New game", new Vector2(-ButtonsApart, ButtonsY), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.AskRestart);
-        Button.Build(card, CloseName, "Close", new Vector2(ButtonsApart, ButtonsY), s_pairedButtonSize, art, ButtonLook.Primary, settings.Close);
         settings.onRestart = onRestart;
+        settings.onLessons = onLessons;
         settings.restartConfirm = BuildRestartConfirm(root, art, settings);
         return settings;
     }

@@ -93,7 +93,7 @@ public static class GameScene
         manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, BoardBuilder.DefaultCentre, BoardFrameSide, manager.ViewAds, manager.CloseContinuePopup);
         manager.crossMark = CrossMark.Build(table, art);
 
-        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame);
+        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
@@ -203,13 +203,17 @@ public static class GameScene
         return built;
     }
 
-    internal static Node BuildFloatingScore(Node parent)
+    public static Node BuildFloatingScore(Node parent)
     {
         var node = parent.CreateChild(FloatingScoreTemplate);
         var label = node.Add<UiLabel>();
         label.FontSize = FloatingScoreFontSize;
         label.Color = Palette.Accent;
         label.Alpha = 0f;
+
+        // The accent is a block colour too: a dark rim keeps the points readable over every block.
+        label.OutlineColor = Palette.Shadow;
+        label.OutlineWidth = 0.07f;
         return node;
     }
 

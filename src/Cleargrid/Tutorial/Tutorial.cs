@@ -12,7 +12,7 @@ namespace Cleargrid.Tutorial;
 /// The controller of the tutorial scene: one lesson at a time, each a board of its own and one piece of a fixed
 /// shape. A drop is kept only when it clears exactly the lesson's cells; it then scores like a game move, plays the
 /// game's clear and moves on to the next lesson. After the last one the score goes to the game and the game scene
-/// loads. Its scores count as the game's do, but cut towards zero and without moving the best score.
+/// loads. Its scores count as the game's do, but cut towards zero; it never stores a best.
 /// </summary>
 public sealed class Tutorial : PlayController
 {
@@ -28,7 +28,7 @@ public sealed class Tutorial : PlayController
     /// <summary>One board per lesson; its length is the number of lessons.</summary>
     public List<Table> listTable = [];
 
-    /// <summary>The guide, shown again at the start of each later lesson and hidden as soon as the player drags.</summary>
+    /// <summary>The guide: hidden as soon as the player drags, shown again when the piece comes back unplayed and at the start of each later lesson.</summary>
     public Node? tut;
 
     /// <summary>The current lesson.</summary>
@@ -76,6 +76,8 @@ public sealed class Tutorial : PlayController
         {
             listTable[index].HideAllBlur();
         }
+
+        ShowGuide();
     }
 
     /// <summary>
@@ -91,6 +93,7 @@ public sealed class Tutorial : PlayController
         {
             drag.ResetDrag();
             Play(hit_line2);
+            ShowGuide();
             return;
         }
 
@@ -103,6 +106,7 @@ public sealed class Tutorial : PlayController
             table.RemoveBlocksNeedClear(drag);
             drag.ResetDrag();
             Play(hit_line2);
+            ShowGuide();
             return;
         }
 
@@ -170,8 +174,8 @@ public sealed class Tutorial : PlayController
         LoadGameScene();
     }
 
-    /// <summary>Starts the game without marking the tutorial as done, so that the next start shows it again.</summary>
-    public void ResetGame() => LoadGameScene();
+    /// <summary>Skip: the lessons count as done, and the game starts without their points.</summary>
+    public void ResetGame() => Play();
 
     protected override void OnBegin()
     {
@@ -195,14 +199,19 @@ public sealed class Tutorial : PlayController
         Play(start_play);
     }
 
+    /// <summary>The piece is back in the tray unplayed: the guide shows the drag again.</summary>
+    private void ShowGuide() => tut?.Active = true;
+
     private void NextLesson()
     {
         listPlayPanel[numberTut].Active = false;
         numberTut++;
         if (numberTut < listPlayPanel.Count)
         {
+            // The last lesson's praise belongs to its board, not to the next one.
+            Effects.EndPraise();
             listPlayPanel[numberTut].Active = true;
-            tut?.Active = true;
+            ShowGuide();
             return;
         }
 
@@ -216,6 +225,6 @@ public sealed class Tutorial : PlayController
         CallLater(PlayDelaySeconds, Play);
     }
 
-    /// <summary>The tutorial's scores are cut towards zero and leave the best score where it is.</summary>
-    protected override ScoreKeeper CreateScoreKeeper() => new(this) { FollowsBest = false, CountRoundsUp = false };
+    /// <summary>The tutorial's counts are cut towards zero; its best is shown beside its score but never stored.</summary>
+    protected override ScoreKeeper CreateScoreKeeper() => new(this) { CountRoundsUp = false };
 }

@@ -10,8 +10,10 @@ namespace Cleargrid.Tutorial;
 
 /// <summary>
 /// The guide of the current lesson: the board dimmed around a hole over the cells of the planned drop, and a hand
-/// that carries a faint copy of the piece from the tray into the hole, again and again. It lays itself out for the
-/// lesson each time it is shown, so the controller only shows and hides it.
+/// that shows the drag that works, again and again: it presses where a press picks the piece up, the faint copy of
+/// the piece lifts and grows as a held piece does, and the hand moves to where the pointer must be let go while the
+/// copy, riding above it, settles into the hole. It lays itself out for the lesson each time it is shown, so the
+/// controller only shows and hides it.
 /// </summary>
 public sealed class TutorialGuide : Behavior
 {
@@ -20,6 +22,9 @@ public sealed class TutorialGuide : Behavior
     public const float CarrySeconds = 0.9f;
 
     public const float PressSeconds = 0.45f;
+
+    /// <summary>The copy's pick-up, as long as a held piece's.</summary>
+    public const float LiftSeconds = 0.3f;
 
     public const float RestSeconds = 0.5f;
 
@@ -52,11 +57,25 @@ public sealed class TutorialGuide : Behavior
     private Node? _ghost;
     private Vector3 _from;
     private Vector3 _to;
+    private Vector3 _heldOffset;
     private float _ghostTrayScale = 1f;
     private bool _begun;
 
-    /// <summary>Where the hand starts (the piece in the tray) and where it lets go (the hole's centre), in the guide's local units.</summary>
+    /// <summary>Where the hand presses (on the piece in the tray) and where it lets go, in the guide's local units.</summary>
     public (Vector3 From, Vector3 To) Path => (_from, _to);
+
+    /// <summary>The drag that passes the current lesson, in world units; null once every lesson is done.</summary>
+    public GuideGesture? Gesture()
+    {
+        if (tutorial is null || tutorial.numberTut >= tutorial.listTable.Count || tutorial.numberTut >= listTarget.Count
+            || tutorial.numberTut >= tutorial.listDrags.Count)
+        {
+            return null;
+        }
+
+        var lesson = tutorial.numberTut;
+        return GuideGesture.For(tutorial.listDrags[lesson], tutorial.listTable[lesson], listTarget[lesson]);
+    }
 
     // The first showing waits for the start-up of the controller, which gives the pieces their shapes.
     protected override void OnActivated()
@@ -120,6 +139,11 @@ public sealed class TutorialGuide : Behavior
             return false;
         }
 
+        if (Gesture() is not { } gesture)
+        {
+            return false;
+        }
+
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var cell in cells)
@@ -165,11 +189,10 @@ public sealed class TutorialGuide : Behavior
             listGhostBlock[k].Node.Active = false;
         }
 
-        // The copy starts over the piece's blocks as the tray shows them: smaller than on the board, and centred on
-        // the middle of the blocks, which for a shape that is not a full box is not the piece's own position.
-        var home = piece.isInit ? piece.firstPosition : piece.Node.Position;
-        _from = new Vector3(ToLocal(home + ShownBlocksOffset(piece)), 0f);
-        _to = new Vector3(centre, 0f);
+        // The copy starts over the piece's blocks as the tray shows them, smaller than on the board.
+        _from = new Vector3(ToLocal(gesture.Press), 0f);
+        _to = new Vector3(ToLocal(gesture.Release), 0f);
+        _heldOffset = new Vector3(ToLocal(gesture.Landing), 0f) - _to;
         _ghostTrayScale = piece.defaultScale.X * TrayPieceBuilder.BlockSize / cellSize;
         return true;
     }
@@ -186,9 +209,13 @@ public sealed class TutorialGuide : Behavior
             FadeGhost(GhostAlpha, AppearSeconds);
             yield return Wait.Seconds(AppearSeconds);
 
+            // The press: the copy lifts and grows as the held piece does, and then rides with the hand.
+            _ghost?.MoveLocalTo(_from + _heldOffset, LiftSeconds);
+            _ghost?.ScaleTo(1f, LiftSeconds);
+            yield return Wait.Seconds(LiftSeconds);
+
             hand.Node.MoveLocalTo(_to, CarrySeconds).WithEase(Ease.InOutQuad);
-            _ghost?.MoveLocalTo(_to, CarrySeconds).WithEase(Ease.InOutQuad);
-            _ghost?.ScaleTo(1f, CarrySeconds).WithEase(Ease.InOutQuad);
+            _ghost?.MoveLocalTo(_to + _heldOffset, CarrySeconds).WithEase(Ease.InOutQuad);
             yield return Wait.Seconds(CarrySeconds);
 
             ring.Node.LocalPosition = _to;
@@ -251,26 +278,11 @@ public sealed class TutorialGuide : Behavior
         }
     }
 
-    /// <summary>From the piece's node to the middle of the blocks it shows, in world units.</summary>
-    private static Vector3 ShownBlocksOffset(DragDetect piece)
-    {
-        var sum = Vector3.Zero;
-        var count = 0;
-        foreach (var block in piece.listBlockCell)
-        {
-            if (block.Node.Active)
-            {
-                sum += block.Node.Position;
-                count++;
-            }
-        }
+    private Vector2 ToLocal(Vector3 world) => ToLocal(new Vector2(world.X, world.Y));
 
-        return count == 0 ? Vector3.Zero : (sum / count) - piece.Node.Position;
-    }
-
-    private Vector2 ToLocal(Vector3 world)
+    private Vector2 ToLocal(Vector2 world)
     {
         Matrix3x2.Invert(Node.WorldMatrix, out var toLocal);
-        return Vector2.Transform(new Vector2(world.X, world.Y), toLocal);
+        return Vector2.Transform(world, toLocal);
     }
 }

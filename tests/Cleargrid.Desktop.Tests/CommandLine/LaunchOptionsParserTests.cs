@@ -198,6 +198,7 @@ public sealed class LaunchOptionsParserTests
 
         foreach (var control in new[] { TutorialScene.SkipName, PopupContinueBuilder.WatchName, PopupContinueBuilder.CloseName, AdStage.CloseName, PopupGameOverBuilder.NewGameName,
             SettingsPanelBuilder.OpenName, SettingsPanelBuilder.SoundName, SettingsPanelBuilder.MusicName, SettingsPanelBuilder.VibrationName, SettingsPanelBuilder.PatternsName, SettingsPanelBuilder.CloseName,
+            SettingsPanelBuilder.EffectsVolumeName, SettingsPanelBuilder.MusicVolumeName, SettingsPanelBuilder.LessonsName,
             SettingsPanelBuilder.RestartName, SettingsPanelBuilder.RestartYesName, SettingsPanelBuilder.RestartNoName })
         {
             Assert.Contains(control, help, StringComparison.Ordinal);

@@ -40,6 +40,7 @@ public sealed class KillRoundsTests : IDisposable
         File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"tutorial\":1}");
         var bestSaved = 0;
         var restoredGames = 0;
+        var usedPlacesKept = 0;
         var replays = 0;
         var cutLines = 0;
         for (var round = 0; round < rounds; round++)
@@ -76,6 +77,7 @@ public sealed class KillRoundsTests : IDisposable
             if (!IsFresh(restored))
             {
                 restoredGames++;
+                usedPlacesKept += restored["tray"]!.Any(piece => piece.Type == JTokenType.Null) ? 1 : 0;
             }
 
             if (!IsAmongTheLast(restored, reported))
@@ -95,7 +97,7 @@ public sealed class KillRoundsTests : IDisposable
         Assert.DoesNotContain(Directory.EnumerateFiles(Data), name => name.Contains(".corrupt-", StringComparison.Ordinal));
         Assert.True(bestSaved > 0, "no game came to its end, so no best score was ever saved");
         Assert.True(restoredGames > 0, "no restart restored a game in play");
-        Report($"{rounds} rounds of play: {restoredGames} restarts restored a game in play, {rounds - restoredGames} a new one, {replays} needed the replay, {cutLines} analytics lines cut short and skipped");
+        Report($"{rounds} rounds of play: {restoredGames} restarts restored a game in play ({usedPlacesKept} of them with a used tray place kept empty), {rounds - restoredGames} a new one, {replays} needed the replay, {cutLines} analytics lines cut short and skipped");
     }
 
     [Fact]
@@ -115,41 +117,49 @@ public sealed class KillRoundsTests : IDisposable
             var table = "[{'weight':[" + string.Join(',', Enumerable.Range(0, 13).Select(_ => random.Range(1, 9))) + "],'score':100000}]";
             served.Add(Newtonsoft.Json.JsonConvert.SerializeObject(new Dictionary<string, string> { ["Puzzle_config"] = table, ["padding"] = new string('x', 900_000 + round) }));
             var asked = server.Paths.Count;
-            var temporary = Path.Combine(Data, RemoteConfigFile + ".tmp");
+            var file = Path.Combine(Data, RemoteConfigFile);
+            var temporary = file + ".tmp";
             File.Delete(temporary);
+            var last = Stamp(file);
             using (var child = Start(_folder, "--headless", "--seed", "5", "--frames", "100000", "--config-url", server.Url().ToString(), "--data-dir", Data))
             {
-                // A third of the rounds kill once the write has begun, a third anywhere after the request, and a
-                // third once this round's values are kept, so every kind of moment comes up whatever the load.
+                // A third of the rounds kill the moment the write has begun (a temporary file beside the kept one,
+                // or the kept one itself changed, as a write in place would; the writing and the flush to disk are
+                // still to come), a third anywhere after the request, and a third once this round's values are
+                // kept, so every kind of moment comes up whatever the load.
                 WaitFor(() => server.Paths.Count > asked || child.HasExited, child);
-                var guard = Stopwatch.StartNew();
-                while (round % 3 == 0 && !File.Exists(temporary) && !child.HasExited && guard.Elapsed < TimeSpan.FromSeconds(60))
+                if (round % 3 == 0)
                 {
-                    Thread.SpinWait(100);
+                    WaitFor(() => File.Exists(temporary) || Stamp(file) != last || child.HasExited, child, spin: true);
+                }
+                else
+                {
+                    if (round % 3 == 2)
+                    {
+                        WaitFor(() => Holds(file, served[round]) || child.HasExited, child);
+                    }
+
+                    Thread.SpinWait(random.Range(0, 1_000_000));
                 }
 
-                if (round % 3 == 2)
-                {
-                    WaitFor(() => Holds(Path.Combine(Data, RemoteConfigFile), served[round]) || child.HasExited, child);
-                }
-
-                Thread.SpinWait(random.Range(0, round % 3 == 0 ? 20_000 : 1_000_000));
                 child.Kill();
                 child.WaitForExit();
             }
 
-            // A temporary file left: the kill fell inside the write.
-            var file = Path.Combine(Data, RemoteConfigFile);
-            inside += File.Exists(temporary) ? 1 : 0;
+            // A temporary file left: the kill fell inside the write, before the rename that puts the new file in place.
+            var killedInside = File.Exists(temporary);
+            inside += killedInside ? 1 : 0;
             if (!File.Exists(file))
             {
                 none++;
             }
             else
             {
-                var text = JObject.Parse(File.ReadAllText(file));
+                var text = Parsed(File.ReadAllText(file));
+                Assert.True(text is not null, $"round {round}: {RemoteConfigFile} is not whole{(killedInside ? ", killed inside the write" : "")}");
                 var which = served.FindIndex(body => JToken.DeepEquals(JObject.Parse(body), text));
                 Assert.True(which >= 0, $"round {round}: {RemoteConfigFile} holds what was never served");
+                Assert.False(killedInside && which == round, $"round {round}: killed inside the write, yet the new {RemoteConfigFile} is in place");
                 if (which == round)
                 {
                     kept++;
@@ -165,10 +175,30 @@ public sealed class KillRoundsTests : IDisposable
         }
 
         Assert.True(kept > 0, "no round got as far as keeping the fetched values");
+        Assert.True(inside > 0, $"no kill fell inside the write of {RemoteConfigFile}, so a write that is not atomic would have gone unseen");
         Report($"{rounds} rounds killed around the write of {RemoteConfigFile}: {inside} inside it; the restart found the new file {kept} times, the one before {old}, none yet {none}");
     }
 
     private const string RemoteConfigFile = "remote-config.json";
+
+    /// <summary>The file's length and time of its last change; zero for a file that is not there.</summary>
+    private static (long Length, DateTime Changed) Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : default;
+    }
+
+    private static JObject? Parsed(string text)
+    {
+        try
+        {
+            return JObject.Parse(text);
+        }
+        catch (JsonReaderException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Whether the file is in place and holds the values of <paramref name="body"/>.</summary>
     private static bool Holds(string path, string body)
@@ -209,8 +239,8 @@ public sealed class KillRoundsTests : IDisposable
 
     /// <summary>
     /// The restored game is the last position the program reported, or the one before it (a kill inside the save
-    /// of a move, or the last move of a game, which is not saved), or a new game where one had begun or the last
-    /// had ended. The tray's used places are refilled by the restart, so only the pieces in hand must match.
+    /// of a move), board, score and tray alike, used places empty; or a new game where one had begun or the last
+    /// had ended with its result. A game at its continue offer or in its advertisement is kept.
     /// </summary>
     private static bool IsAmongTheLast(JObject restored, IReadOnlyList<JObject> reported)
     {
@@ -218,7 +248,7 @@ public sealed class KillRoundsTests : IDisposable
         var positions = new List<List<JObject>>();
         foreach (var state in reported.Where(state => (string?)state["scene"] == "Game"))
         {
-            if (positions.Count == 0 || !SamePosition(positions[^1][0], state, exact: true))
+            if (positions.Count == 0 || !SamePosition(positions[^1][0], state))
             {
                 positions.Add([]);
             }
@@ -227,33 +257,17 @@ public sealed class KillRoundsTests : IDisposable
         }
 
         var last = positions.Skip(Math.Max(0, positions.Count - 2)).SelectMany(group => group).ToList();
-        if (IsFresh(restored) && last.Any(state => IsFresh(state) || (bool?)state["popups"]?["gameOver"] == true || (bool?)state["popups"]?["continue"] == true))
+        if (IsFresh(restored) && last.Any(state => IsFresh(state) || (bool?)state["popups"]?["gameOver"] == true))
         {
             return true;
         }
 
-        return last.Any(state => SamePosition(state, restored, exact: false));
+        return last.Any(state => SamePosition(state, restored));
     }
 
-    private static bool SamePosition(JObject reported, JObject restored, bool exact)
-    {
-        if (!JToken.DeepEquals(reported["board"], restored["board"]) || (int?)reported["score"] != (int?)restored["score"])
-        {
-            return false;
-        }
-
-        var trayBefore = (JArray)reported["tray"]!;
-        var trayAfter = (JArray)restored["tray"]!;
-        for (var i = 0; i < trayBefore.Count; i++)
-        {
-            if ((exact || trayBefore[i].Type != JTokenType.Null) && !JToken.DeepEquals(trayBefore[i], trayAfter[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    private static bool SamePosition(JObject reported, JObject restored) =>
+        JToken.DeepEquals(reported["board"], restored["board"]) && (int?)reported["score"] == (int?)restored["score"]
+        && JToken.DeepEquals(reported["tray"], restored["tray"]);
 
     private static string Brief(JObject state) => state.ToString(Formatting.None);
 
@@ -316,7 +330,7 @@ public sealed class KillRoundsTests : IDisposable
     }
 
     /// <summary>
-    /// Cycles of a few drags anywhere, each reported once settled; then time for the end of moves, a continue
+    /// Cycles of a few drags anywhere and a drop where a piece fits, each reported once settled; then time for the end of moves, a continue
     /// watched or refused, now and then a new game, and a pause and resume with the interstitial it may bring
     /// closed. Reports are numbered files in the child's working folder. Returns how many there are.
     /// </summary>
@@ -334,6 +348,11 @@ public sealed class KillRoundsTests : IDisposable
                 script.AppendLine(CultureInfo.InvariantCulture, $"drag {random.Range(0, 3)} {random.Range(0, 8)} {random.Range(0, 8)}");
                 Report();
             }
+
+            // A drop where the first piece fits, as the keys find it: a restart keeps a piece that the random drags
+            // miss, and without these drops such a game would never end.
+            script.AppendLine("key 1").AppendLine("key enter").AppendLine("wait 0.5");
+            Report();
 
             script.AppendLine("wait 1.7");
             Report();
@@ -402,7 +421,8 @@ public sealed class KillRoundsTests : IDisposable
         return process;
     }
 
-    private static void WaitFor(Func<bool> condition, Process child)
+    /// <param name="spin">Test again at once instead of sleeping in between, to act within microseconds of the moment.</param>
+    private static void WaitFor(Func<bool> condition, Process child, bool spin = false)
     {
         // Only a guard against a hung child; nothing depends on how long a round takes.
         var guard = Stopwatch.StartNew();
@@ -414,7 +434,14 @@ public sealed class KillRoundsTests : IDisposable
                 throw new TimeoutException("the program never reached the chosen moment");
             }
 
-            Thread.Sleep(1);
+            if (spin)
+            {
+                Thread.SpinWait(100);
+            }
+            else
+            {
+                Thread.Sleep(1);
+            }
         }
     }
 }

@@ -40,17 +40,16 @@ public sealed class SavedGameProcessTests : IDisposable
         Assert.True(JToken.DeepEquals(before["board"], after["board"]), $"{before["board"]} became {after["board"]}");
         Assert.True((int)before["score"]! > 0);
         Assert.Equal((int)before["score"]!, (int)after["score"]!);
+
+        // The used place stays empty: the tray refills only once all three are used.
         Assert.Equal(JTokenType.Null, before["tray"]![0]!.Type);
-        Assert.Equal(JTokenType.Object, after["tray"]![0]!.Type);
-        Assert.True(JToken.DeepEquals(before["tray"]![1], after["tray"]![1]));
-        Assert.True(JToken.DeepEquals(before["tray"]![2], after["tray"]![2]));
+        Assert.True(JToken.DeepEquals(before["tray"], after["tray"]), $"the tray {before["tray"]} became {after["tray"]}");
 
         // The second run's start events name the pieces that are in its tray.
         var events = File.ReadAllLines(Path.Combine(Data, "analytics.jsonl")).Select(JObject.Parse).ToList();
         var starts = events.Where(e => (string?)e["status"] == "start").TakeLast(5).ToList();
         Assert.Equal(["score", "level", "slot1", "slot2", "slot3"], starts.Select(e => (string?)e["progression"]));
         Assert.Equal((int)before["score"]!, (int)starts[0]["value"]!);
-        Assert.Equal((string?)after["tray"]![0]!["type"], (string?)starts[2]["detail"]);
         Assert.Equal((string?)before["tray"]![1]!["type"], (string?)starts[3]["detail"]);
         Assert.Equal((string?)before["tray"]![2]!["type"], (string?)starts[4]["detail"]);
     }

@@ -1,4 +1,5 @@
 using Cleargrid.Engine.Serialization;
+using Cleargrid.Game;
 using Cleargrid.Platform;
 using Newtonsoft.Json.Linq;
 
@@ -7,15 +8,20 @@ namespace Cleargrid.Tests.Game;
 public sealed class AnalyticsEventsTests
 {
     [Fact]
-    public void A_game_sends_five_start_events_after_the_tray_set_up_and_five_complete_events_at_the_end_of_moves()
+    public void A_game_sends_five_start_events_after_the_tray_set_up_and_five_complete_events_once_it_ends_with_its_result()
     {
         using var game = new GameSceneFixture();
         var startTypes = game.Tray.Select(p => p.shapeType.ToString()).ToList();
 
-        // The end of moves shows its shapes without drawing them, so the pieces keep the types they drew.
+        // The end of moves shows its shapes without drawing them, so the pieces keep the types they drew. With no
+        // advertisement to pay for a continue, the game ends with the result a second and a half later.
         game.EndMoves();
+        Assert.Equal(5, Events(game).Count);
+        game.Wait(GameManager.GameOverDelaySeconds);
+        Assert.True(game.Manager.popupGameOver!.IsShown);
+        game.Wait(2);
 
-        var events = File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(line => Json.Read<JObject>(line)!).ToList();
+        var events = Events(game);
 
         Assert.Equal(
             [
@@ -25,4 +31,7 @@ public sealed class AnalyticsEventsTests
             events.Select(e => $"{e["status"]} {e["progression"]} {e["value"] ?? e["detail"]}"));
         Assert.All(events, e => Assert.EndsWith("Z", (string)e["time"]!, StringComparison.Ordinal));
     }
+
+    private static List<JObject> Events(GameSceneFixture game) =>
+        [.. File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(line => Json.Read<JObject>(line)!)];
 }

@@ -3,7 +3,9 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
+using Newtonsoft.Json.Linq;
 
 namespace Cleargrid.Tests.Game;
 
@@ -26,6 +28,7 @@ public sealed class ContinueTests
         Assert.True(offer.popups!["continue"]);
         Assert.False(offer.popups["gameOver"]);
         Assert.True(offer.isPlaying);
+        Assert.Empty(CompleteEvents(game));
         var mark = game.Manager.crossMark!;
         Assert.True(mark.IsShown, "the offer marks the cross it would clear");
 
@@ -54,6 +57,44 @@ public sealed class ContinueTests
         Assert.True(end.popups!["gameOver"]);
         Assert.False(end.popups["continue"]);
         Assert.False(end.isPlaying);
+
+        // The game ended once, with the result: one set of complete events, with its final score.
+        Assert.Equal(["score", "level", "slot1", "slot2", "slot3"], CompleteEvents(game).Select(e => (string?)e["progression"]));
+        Assert.Equal(end.score, (int?)CompleteEvents(game)[0]["value"]);
+    }
+
+    [Fact]
+    public void From_the_end_of_moves_to_the_closed_advertisement_the_saved_game_is_the_one_a_restart_should_go_on_from()
+    {
+        using var game = new GameSceneFixture(ads: s_ads);
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Piece(1, Shape.ShapeType.I3, "11111");
+        game.Big(2);
+        game.Play("drag 0 6 0");
+        var ended = Saved(game);
+        Assert.Equal(Rows(game.Rows()), ended.Board);
+        Assert.Equal((1, 0), (ended.Score, ended.ContinueUsed));
+
+        // At the offer, and while the advertisement shows before its reward, a save writes the same game.
+        game.Play("wait 1.6\npause");
+        Assert.Equal(ended, Saved(game));
+        game.Play("tap continue-watch\nwait 2\npause");
+        Assert.Equal(ended, Saved(game));
+
+        // The reward: the game with the cross cleared, its continue used, though the cross still shows.
+        game.Play($"wait {AdNetworkStandIn.RewardedSeconds - 2 + 0.1}");
+        Assert.Equal("rewarded", game.State().ad);
+        Assert.Equal(ended.Board, Rows(game.Rows()));
+        var rewarded = Saved(game);
+        Assert.Equal(ended with { Slots = rewarded.Slots, Board = WithoutCross(ended.Board), ContinueUsed = 1 }, rewarded);
+
+        // Saves before the cross clears write that game again, and the clear leaves the board as it was saved.
+        game.Play("pause\ntap ad-close\nwait 0.2\npause");
+        Assert.Equal(rewarded, Saved(game));
+        game.Play("wait 1.2\npause");
+        Assert.Equal(rewarded.Board, Rows(game.Rows()));
+        Assert.Equal(rewarded, Saved(game));
     }
 
     [Fact]
@@ -176,6 +217,27 @@ public sealed class ContinueTests
     }
 
     private static string Uncoloured(string row) => new([.. row.Select(c => c == '.' ? '.' : '1')]);
+
+    private static string Rows(IEnumerable<string> rows) => string.Join('/', rows);
+
+    private static string WithoutCross(string board) =>
+        Rows(board.Split('/').Select((row, y) => new string([.. row.Select((cell, x) => Table.IsInCross(x, y) ? '.' : cell)])));
+
+    private static List<JObject> CompleteEvents(GameSceneFixture game) =>
+        [.. File.ReadAllLines(Path.Combine(game.Folder, AnalyticsStandIn.FileName)).Select(JObject.Parse).Where(e => (string?)e["status"] == "complete")];
+
+    /// <summary>The saved game on disk; <see cref="Board"/> is its board as <see cref="Rows"/> gives it.</summary>
+    private sealed record SavedGameOnDisk(string Slots, string Board, int Score, string Tray, int ContinueUsed);
+
+    private static SavedGameOnDisk Saved(GameSceneFixture game)
+    {
+        var disk = new FileKeyValueStore(game.Folder, new MemoryLog());
+        var slots = disk.GetString("listSlots");
+        Assert.True(SavedGame.TryReadSlots(slots, 64, game.Table.listSpriteColor.Count, out var cells, out var problem), problem);
+        var rows = Enumerable.Range(0, 8).Select(y => string.Concat(Enumerable.Range(0, 8).Select(x => cells[x + (8 * y)] is { isActive: true } cell ? (char)('0' + cell.spriteID) : '.')));
+        var tray = string.Join(' ', Enumerable.Range(0, 3).Select(i => $"{disk.GetString($"drag{i}")}/{disk.GetInt($"colorDrag{i}", -1)}"));
+        return new SavedGameOnDisk(slots, Rows(rows), disk.GetInt("saveScore", -1), tray, disk.GetInt("continueUsed", -1));
+    }
 
     /// <summary>The board rows of the game saved in <paramref name="folder"/>, read back as a new start reads them.</summary>
     private static List<string> Restored(string folder)

@@ -101,6 +101,27 @@ public sealed class GameOverTests
         Assert.Equal(written, disk.GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(500, false)]
+    public void The_result_says_new_best_only_when_the_game_set_one(int storedBest, bool newBest)
+    {
+        using var game = new GameSceneFixture(store => store.SetInt(ScoreKeeper.HighScoreKey, storedBest));
+        game.SetBoard("........", "........", "........", "........", "........", "........", "........", "1111111.");
+        game.Single(0);
+        game.Single(1);
+        game.Single(2);
+        game.Drop(0, 7, 7);
+        game.Settle();
+        game.Manager.PlayGrayBlock();
+        game.Wait(GameManager.GameOverDelaySeconds + 0.6);
+
+        var popup = game.Manager.popupGameOver!;
+        Assert.True(popup.IsShown);
+        Assert.Equal(PopupGameOverBuilder.NewBestText, popup.newBest!.Require<Cleargrid.Engine.UI.UiLabel>().Text);
+        Assert.Equal(newBest, popup.newBest.ActiveInTree);
+    }
+
     [Fact]
     public void The_new_game_button_of_the_popup_starts_a_fresh_game_with_the_opening_animation()
     {

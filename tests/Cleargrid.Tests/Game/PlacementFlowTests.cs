@@ -60,7 +60,7 @@ public sealed class PlacementFlowTests
         else
         {
             Assert.Equal(0f, at.X, 4);
-            Assert.Equal(3f, at.Y, 4);
+            Assert.Equal(ScoreKeeper.FloatingTextCentre.Y, at.Y, 4);
             Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
         }
 

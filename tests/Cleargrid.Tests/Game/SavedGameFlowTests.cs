@@ -3,7 +3,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
-
+using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Game;
@@ -38,28 +38,38 @@ public sealed class SavedGameFlowTests
     }
 
     [Fact]
-    public void The_end_of_moves_removes_the_save_and_nothing_is_saved_after_it_but_the_best_survives()
+    public void The_position_the_moves_ended_on_stays_saved_until_the_result_which_deletes_it_on_disk_for_good()
     {
         using var game = new GameSceneFixture();
-        game.Runtime.NotifyPause(true);
-        Assert.True(OnDisk(game).HasKey("listSlots"));
         game.EndMoves();
         Assert.True(game.Manager.IsMovesOver);
 
-        // A pause inside the grey-out's second and a half, and one after the result: neither brings the game back.
-        game.Runtime.NotifyPause(false);
+        // The last drop ended the moves, and that position is on disk: a restart ends it again.
+        var ended = OnDisk(game);
+        Assert.Equal(game.Rows(), RowsOf(ended.GetString("listSlots")));
+        Assert.Equal("null", ended.GetString("drag0"));
+        Assert.Equal(Json(game.Tray[1]), ended.GetString("drag1"));
+        Assert.Equal(1, ended.GetInt("saveScore", -1));
+        Assert.Equal(0, ended.GetInt("continueUsed", -1));
+
+        // A pause inside the grey-out's second and a half writes the same position.
+        game.Runtime.NotifyPause(true);
+        Assert.Equal(ended.GetString("listSlots"), OnDisk(game).GetString("listSlots"));
+
+        // The result deletes it on disk at once; a pause or a quit after it brings nothing back.
         game.Wait(1.6);
         Assert.True(game.Manager.popupGameOver!.IsShown);
-        game.Runtime.NotifyPause(true);
+        AssertNoSavedGame(OnDisk(game));
+        game.Runtime.NotifyPause(false);
         game.Runtime.NotifyQuit();
 
         var stored = OnDisk(game);
-        Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0"], key => Assert.False(stored.HasKey(key), key));
+        AssertNoSavedGame(stored);
         Assert.Equal(1, stored.GetInt(ScoreKeeper.HighScoreKey, -1));
     }
 
     [Fact]
-    public void A_new_start_on_the_same_store_restores_board_tray_and_score_and_empty_positions_get_fresh_pieces()
+    public void A_new_start_on_the_same_store_restores_board_tray_and_score_with_the_used_place_still_empty()
     {
         using var first = new GameSceneFixture();
         first.SetBoard("3.......", Empty, Empty, Empty, Empty, Empty, Empty, ".......7");
@@ -76,7 +86,7 @@ public sealed class SavedGameFlowTests
         Assert.Equal(Json(first.Tray[0]), Json(next.Tray[0]));
         Assert.Equal(Shape.ShapeType.L0, next.Tray[0].shapeType);
         Assert.Equal(4, next.Tray[0].color);
-        Assert.NotNull(next.Tray[1].shape);
+        Assert.Null(next.Tray[1].shape);
         Assert.Equal(Json(first.Tray[2]), Json(next.Tray[2]));
         Assert.Equal(1, next.Manager.Score);
         Assert.Equal("1", next.Manager.scoreTxt!.Text);
@@ -86,36 +96,71 @@ public sealed class SavedGameFlowTests
         Assert.Equal(0, StaticGlobal.In(next.Runtime)!.scoreTut);
     }
 
-    [Fact]
-    public void A_restored_position_without_a_move_ends_at_once()
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_restored_position_without_a_move_ends_at_once_and_offers_the_continue_only_if_the_game_has_not_used_it(int? continueUsed, bool offered)
     {
-        using var game = new GameSceneFixture(store =>
-        {
-            store.SetString("listSlots", SlotsText(PlacementFlowTests.Crowded));
-            store.SetString("drag0", BigText);
-            store.SetString("drag1", BigText);
-            store.SetString("drag2", BigText);
-        });
+        using var game = new GameSceneFixture(
+            store =>
+            {
+                store.SetString("listSlots", SlotsText(PlacementFlowTests.Crowded));
+                store.SetString("drag0", BigText);
+                store.SetString("drag1", BigText);
+                store.SetString("drag2", BigText);
+                if (continueUsed is { } used)
+                {
+                    store.SetInt("continueUsed", used);
+                }
+            },
+            ads: new AdSimulation(LoadDelaySeconds: 1));
 
         Assert.Equal(PlacementFlowTests.Crowded, game.Rows());
         Assert.True(game.Manager.IsMovesOver);
         game.Wait(1.6);
-        Assert.True(game.Manager.popupGameOver!.IsShown);
+        Assert.Equal(offered, game.State().popups!["continue"]);
+        Assert.Equal(!offered, game.Manager.popupGameOver!.IsShown);
     }
 
-    [Fact]
-    public void A_saved_empty_position_keeps_the_drawn_piece_in_its_drawn_colour()
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, true)]
+    public void A_place_saved_used_stays_empty_and_the_tray_refills_only_once_all_three_are_used(params bool[] used)
     {
-        var drawn = DrawnTray(seed: 5);
         using var game = new GameSceneFixture(store =>
         {
-            store.SetString("drag0", "null");
-            store.SetInt("colorDrag0", (drawn.Color + 1) % 8);
+            for (var i = 0; i < used.Length; i++)
+            {
+                store.SetString($"drag{i}", used[i] ? "null" : FlatTwo);
+                store.SetInt($"colorDrag{i}", 3);
+            }
         });
 
-        Assert.Equal(drawn.Json, Json(game.Tray[0]));
-        Assert.Equal(drawn.Color, game.Tray[0].color);
-        Assert.All(game.Tray[0].listBlockCell.Where(b => b.Node.Active), block => Assert.Same(game.Table.listSpriteColor[drawn.Color], block.Sprite));
+        if (used.All(place => place))
+        {
+            // Saved with all three used (play never leaves a tray so): refilled, as play would have.
+            Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
+            return;
+        }
+
+        Assert.Equal(used, game.Tray.Select(piece => piece.shape is null));
+        Assert.Equal(used, game.State().tray!.Select(piece => piece is null));
+        game.Runtime.NotifyPause(true);
+        Assert.Equal(used.Select(place => place ? "null" : FlatTwo), Enumerable.Range(0, 3).Select(i => OnDisk(game).GetString($"drag{i}")));
+
+        // Each held piece goes on a row of its own; the last of them brings the refill, none before.
+        var holding = Enumerable.Range(0, used.Length).Where(i => !used[i]).ToList();
+        foreach (var (index, row) in holding.Select((index, row) => (index, row)))
+        {
+            Assert.Contains(game.Tray, piece => piece.shape is null);
+            game.Drop(index, 0, row);
+            Assert.Equal(2 * (row + 1), game.Manager.Score);
+        }
+
+        Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
     }
 
     [Theory]
@@ -153,6 +198,16 @@ public sealed class SavedGameFlowTests
     private static readonly string BigText = "{\"totalBlock\":9,\"size1\":3,\"size2\":3,\"weight\":12,\"shapetype\":9,\"map\":[[1,1,1],[1,1,1],[1,1,1]],\"Point\":null}";
 
     private static FileKeyValueStore OnDisk(GameSceneFixture game) => new(game.Folder, new MemoryLog());
+
+    private static void AssertNoSavedGame(IKeyValueStore stored) =>
+        Assert.All(["saveScore", "listSlots", "drag0", "drag1", "drag2", "colorDrag0", "colorDrag1", "continueUsed"], key => Assert.False(stored.HasKey(key), key));
+
+    /// <summary>The board rows of a saved "listSlots" text, as <see cref="GameSceneFixture.Rows"/> shows them.</summary>
+    private static List<string> RowsOf(string slots)
+    {
+        Assert.True(SavedGame.TryReadSlots(slots, 64, 10, out var records, out var problem), problem);
+        return [.. Enumerable.Range(0, 8).Select(y => string.Concat(Enumerable.Range(0, 8).Select(x => records[x + (8 * y)] is { isActive: true } cell ? (char)('0' + cell.spriteID) : '.')))];
+    }
 
     private static void CopyStore(string folder, IKeyValueStore into)
     {

@@ -2,8 +2,10 @@ using System.Globalization;
 using Cleargrid.App;
 using Cleargrid.App.State;
 using Cleargrid.Board;
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
+using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
@@ -34,15 +36,15 @@ public sealed class SavedGameFuzzTests
     [Fuzz(300, Arbitrary = [typeof(Inputs)])]
     public void Whatever_the_saved_game_holds_the_game_restores_it_whole_or_starts_afresh_and_plays_on(SavedPrefs prefs)
     {
-        var folder = Directory.CreateTempSubdirectory("cleargrid-savefuzz-").FullName;
+        var folder = FolderWith(prefs.Bytes);
+        var unsaved = FolderWith(prefs.Bytes);
         try
         {
-            File.WriteAllBytes(Path.Combine(folder, FileKeyValueStore.FileName), prefs.Bytes);
             var log = new MemoryLog();
             var store = new FileKeyValueStore(folder, log);
             var before = store.Keys.ToDictionary(key => key, key => Describe(store, key));
 
-            // The saved game as it was read: a restored position with no move left deletes it from the store.
+            // The saved game as it was read: the game rewrites it as it plays.
             var saved = new MemoryKeyValueStore();
             foreach (var key in store.Keys)
             {
@@ -56,13 +58,7 @@ public sealed class SavedGameFuzzTests
                 }
             }
 
-            var runtime = GameApp.Start(store, new SeededRandom(9), log, new GameSettings { DataFolder = folder }, GameFixture.NoAds);
-            for (var frame = 0; frame < 10 && runtime.SceneName is not (Scenes.Game or Scenes.Tut); frame++)
-            {
-                runtime.Step(GameApp.FixedFrameTime);
-            }
-
-            runtime.Step(GameApp.FixedFrameTime);
+            var runtime = StartGame(store, folder, log);
             if (runtime.SceneName == Scenes.Tut)
             {
                 Assert.False(store.HasKey("tutorial"));
@@ -71,9 +67,7 @@ public sealed class SavedGameFuzzTests
 
             var manager = runtime.FindFirst<GameManager>();
             Assert.NotNull(manager);
-            Assert.All(manager.listDrags, piece => Assert.NotNull(piece.shape));
-            var state = StateDump.Capture(runtime);
-            AssertWholeOrFresh(saved, state);
+            AssertWholeOrFresh(saved, StateDump.Capture(runtime), manager.IsContinueUsed, DealtWithoutSavedGame(unsaved));
 
             // Every stored value but the saved game's own (which play rewrites) and the best (which a restored
             // score may raise) is as it was.
@@ -94,29 +88,98 @@ public sealed class SavedGameFuzzTests
         finally
         {
             Directory.Delete(folder, recursive: true);
+            Directory.Delete(unsaved, recursive: true);
         }
     }
 
-    /// <summary>Either nothing of the saved game shows, or its board, its score and its pieces all do.</summary>
-    private static void AssertWholeOrFresh(IKeyValueStore store, GameState state)
+    private static string FolderWith(byte[] prefs)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-savefuzz-").FullName;
+        File.WriteAllBytes(Path.Combine(folder, FileKeyValueStore.FileName), prefs);
+        return folder;
+    }
+
+    private static Runtime StartGame(IKeyValueStore store, string folder, MemoryLog log)
+    {
+        var runtime = GameApp.Start(store, new SeededRandom(9), log, new GameSettings { DataFolder = folder }, GameFixture.NoAds);
+        for (var frame = 0; frame < 10 && runtime.SceneName is not (Scenes.Game or Scenes.Tut); frame++)
+        {
+            runtime.Step(GameApp.FixedFrameTime);
+        }
+
+        runtime.Step(GameApp.FixedFrameTime);
+        return runtime;
+    }
+
+    /// <summary>
+    /// The tray that a start deals from the same stored values with the saved game's own taken out (the tier table
+    /// among them decides the draws): the tray of a start that ignores the saved game.
+    /// </summary>
+    private static List<string> DealtWithoutSavedGame(string folder)
+    {
+        var log = new MemoryLog();
+        var store = new FileKeyValueStore(folder, log);
+        foreach (var key in store.Keys.Where(IsSavedGameKey).ToList())
+        {
+            store.DeleteKey(key);
+        }
+
+        var state = StateDump.Capture(StartGame(store, folder, log));
+        Assert.Equal(Scenes.Game, state.scene);
+        return [.. state.tray!.Select(piece => Json.Write(piece))];
+    }
+
+    /// <summary>
+    /// Either nothing of the saved game shows (an empty board, no score, the tray a start without it deals), or its
+    /// board, its score, its continue and every tray place do: a saved piece in its shape and colour, a used place
+    /// empty (all three used: a fresh tray, as play refills it), a place saved with no piece the piece dealt there.
+    /// </summary>
+    private static void AssertWholeOrFresh(IKeyValueStore store, GameState state, bool continueUsed, List<string> dealt)
     {
         var blocks = state.board!.Sum(row => row.Count(cell => cell != '.'));
-        var savedCells = SavedBlocks(store);
-        var fresh = blocks == 0 && state.score == 0;
-        if (fresh)
+        var tray = state.tray!.Select(piece => Json.Write(piece)).ToList();
+        if (blocks == 0 && state.score == 0 && tray.SequenceEqual(dealt) && !continueUsed)
         {
             return;
         }
 
+        var savedCells = SavedBlocks(store);
         Assert.True(savedCells == blocks || savedCells == Unknown, $"the board shows {blocks} blocks, the saved game has {savedCells?.ToString(CultureInfo.InvariantCulture) ?? "no whole board"}");
         var score = Describe(store, SavedGame.ScoreKey);
         Assert.True(score == "absent" ? state.score == 0 : score == $"int {state.score}", $"the score shown is {state.score}, the saved one {score}");
+        var used = Describe(store, SavedGame.ContinueUsedKey);
+        Assert.True(used is "absent" or "int 0" or "int 1", $"the saved game was restored with \"{SavedGame.ContinueUsedKey}\" {used}");
+        Assert.True(continueUsed == (used == "int 1"), $"the continue is {(continueUsed ? "used" : "unused")}, the saved game says {used}");
+
+        var shapes = new ShapeClass?[GameManager.TraySize];
         for (var i = 0; i < GameManager.TraySize; i++)
         {
-            if (store.HasKey(SavedShape.Key(i)) && SavedShape.TryRead(store.GetString(SavedShape.Key(i), "?"), out var shape, out _) && shape?.map is { } map)
+            var key = SavedShape.Key(i);
+            if (store.HasKey(key))
+            {
+                Assert.True(SavedShape.TryRead(store.GetString(key, "?"), out shapes[i], out var problem), $"\"{key}\" {problem}, yet the rest of the saved game was restored");
+            }
+        }
+
+        var allUsed = Enumerable.Range(0, GameManager.TraySize).All(i => store.HasKey(SavedShape.Key(i)) && shapes[i] is null);
+        for (var i = 0; i < GameManager.TraySize; i++)
+        {
+            var shown = state.tray![i];
+            if (!store.HasKey(SavedShape.Key(i)))
+            {
+                Assert.True(tray[i] == dealt[i], $"tray place {i} has no saved piece and shows {tray[i]}, not the piece dealt there, {dealt[i]}");
+            }
+            else if (shapes[i] is { map: { } map } shape)
             {
                 var rows = Enumerable.Range(0, map.GetLength(0)).Select(r => string.Concat(Enumerable.Range(0, map.GetLength(1)).Select(c => map[r, c] == 1 ? '1' : '0')));
-                Assert.Equal(rows, state.tray![i]!.rows);
+                Assert.NotNull(shown);
+                Assert.Equal(rows, shown.rows);
+                var color = Describe(store, SavedShape.ColorKey(i));
+                Assert.True(color == "absent" ? shown.color == 0 : color == $"int {shown.color}", $"tray place {i} shows colour {shown.color}, the saved one is {color}");
+            }
+            else
+            {
+                Assert.True(allUsed ? shown is not null : shown is null, $"tray place {i}, saved used, shows {tray[i]}");
             }
         }
     }
@@ -156,7 +219,7 @@ public sealed class SavedGameFuzzTests
     }
 
     private static bool IsSavedGameKey(string key) =>
-        key is SavedGame.ScoreKey or SavedGame.SlotsKey || key.StartsWith(SavedShape.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(SavedShape.ColorKeyPrefix, StringComparison.Ordinal);
+        key is SavedGame.ScoreKey or SavedGame.SlotsKey or SavedGame.ContinueUsedKey || key.StartsWith(SavedShape.KeyPrefix, StringComparison.Ordinal) || key.StartsWith(SavedShape.ColorKeyPrefix, StringComparison.Ordinal);
 
     // A text no fuzzed value holds tells a stored number from a stored string.
     private const string NotAString = "\uFFFF not a string \uFFFF";
@@ -189,6 +252,7 @@ public sealed class SavedGameFuzzTests
             (SavedShape.Key(1), HostileText.Quote("null")),
             (SavedShape.Key(2), HostileText.Quote(Single)),
             (SavedShape.ColorKey(2), "4"),
+            (SavedGame.ContinueUsedKey, "1"),
             (TierTableLoader.DataKey, HostileText.Quote(DifficultyTiers.DefaultTable)),
         ];
 

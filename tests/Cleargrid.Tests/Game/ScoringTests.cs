@@ -1,3 +1,4 @@
+using Cleargrid.Shared;
 using System.Globalization;
 using Cleargrid.Game;
 using Cleargrid.Presentation;
@@ -136,27 +137,52 @@ public sealed class ScoringTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_best_score_label_counts_to_one_below_the_new_best_and_a_second_improvement_completes_the_first_at_once(bool secondWithinTheSecond)
+    public void While_a_best_is_beaten_the_best_label_counts_with_the_score_never_below_it_and_ends_on_the_new_best(bool secondWithinTheCount)
     {
         using var game = new GameSceneFixture(store => store.SetInt("highscore", 100));
         var manager = game.Manager;
-        var label = manager.highScoreTxt!;
-        Assert.Equal("100", label.Text);
+        var best = manager.highScoreTxt!;
+        var score = manager.scoreTxt!;
+        Assert.Equal("100", best.Text);
         manager.Score = 98;
 
         manager.AddMyScore(5, null);
         Assert.Equal(103, manager.HighScore);
-        if (!secondWithinTheSecond)
+        var seen = new List<string> { best.Text };
+        for (var frame = 0; frame < 70; frame++)
         {
-            Assert.Equal(["100", "101", "102", "103"], Record(game, label, 70));
-            return;
+            if (secondWithinTheCount && frame == 15)
+            {
+                manager.AddMyScore(7, null);
+            }
+
+            game.Step();
+            Assert.True(int.Parse(best.Text, CultureInfo.InvariantCulture) >= int.Parse(score.Text, CultureInfo.InvariantCulture), $"best {best.Text} beside score {score.Text}");
+            if (seen[^1] != best.Text)
+            {
+                seen.Add(best.Text);
+            }
         }
 
-        game.Wait(0.5);
-        manager.AddMyScore(7, null);
-        Assert.Equal(110, manager.HighScore);
-        Assert.Equal("110", label.Text);
-        Assert.Equal(["110", "103", "104", "105", "106", "107", "108", "109", "110"], Record(game, label, 70));
+        // It stays put until the score reaches it, only rises, and ends on the best.
+        var end = secondWithinTheCount ? 110 : 103;
+        var values = seen.Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(end, manager.HighScore);
+        Assert.Equal(100, values[0]);
+        Assert.Equal(end, values[^1]);
+        Assert.Equal(values.Order(), values);
+        Assert.True(values.Count > 3, "the best counts up with the score rather than jumping");
+    }
+
+    [Fact]
+    public void Points_handed_over_by_the_lessons_are_the_best_at_once_where_they_pass_it()
+    {
+        using var game = new GameSceneFixture(store => store.SetInt("highscore", 40), beforeGame: runtime => StaticGlobal.In(runtime)!.scoreTut = 290);
+
+        Assert.Equal(290, game.Manager.Score);
+        Assert.Equal(290, game.Manager.HighScore);
+        Assert.Equal("290", game.Manager.highScoreTxt!.Text);
+        Assert.Equal("290", game.Manager.scoreTxt!.Text);
     }
 
     [Theory]
@@ -222,20 +248,4 @@ public sealed class ScoringTests
     [InlineData(64, 2)]
     public void The_praise_text_position_follows_the_marked_cell_count(int cells, int position) =>
         Assert.Equal(position, ScoreRules.PraiseIndex(cells));
-
-    /// <summary>The label's text now and after each of <paramref name="frames"/> frames, without repeats in a row.</summary>
-    private static List<string> Record(GameSceneFixture game, Engine.UI.UiLabel label, int frames)
-    {
-        var seen = new List<string> { label.Text };
-        for (var i = 0; i < frames; i++)
-        {
-            game.Step();
-            if (seen[^1] != label.Text)
-            {
-                seen.Add(label.Text);
-            }
-        }
-
-        return seen;
-    }
 }

@@ -157,24 +157,54 @@ public sealed class TrayPieceDragTests
         Assert.False(fixture.Runtime.Tweens.IsAnimating(piece.Node));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pointer_that_moves_during_the_pick_up_moves_the_piece_by_all_of_it_once_the_lift_is_over_or_at_an_early_release(bool releaseAtOnce)
+    {
+        using var fixture = new PiecesFixture();
+        var piece = fixture.Piece();
+        piece.SetShape(ShapeType.L0);
+        var ups = 0;
+        piece.OnUp = () => ups++;
+        var home = piece.firstPosition;
+        var moved = new Vector3(0.4f, -0.5f, 0f);
+        fixture.Down(home);
+        fixture.Move(home + moved);
+        fixture.Step();
+
+        // The lift owns the position for now; the movement waits for it.
+        Assert.True(piece.isWaitMove);
+        if (releaseAtOnce)
+        {
+            fixture.Up(home + moved);
+            fixture.Step();
+            Assert.Equal(1, ups);
+        }
+        else
+        {
+            fixture.Step(3);
+        }
+
+        Assert.False(piece.isWaitMove);
+        Assert.Equal(HeldScale, piece.Node.LocalScale);
+        AssertNear(home + new Vector3(0f, 1.2f, 0f) + moved, piece.Node.Position);
+    }
+
     [Fact]
-    public void A_finger_that_brings_the_piece_more_than_0_2_below_home_completes_the_pick_up_in_the_next_frame()
+    public void A_press_let_go_during_the_pick_up_without_moving_leaves_the_lift_running()
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
         piece.SetShape(ShapeType.L0);
         var home = piece.firstPosition;
         fixture.Down(home);
-        fixture.Move(home - new Vector3(0f, 0.5f, 0f));
-
         fixture.Step();
-        AssertNear(home - new Vector3(0f, 0.5f, 0f), piece.Node.Position);
+        fixture.Up(home);
+        fixture.Step();
+
         Assert.True(piece.isWaitMove);
-
-        fixture.Step();
-        Assert.False(piece.isWaitMove);
-        Assert.Equal(HeldScale, piece.Node.LocalScale);
-        AssertNear(home + new Vector3(0f, 1.2f, 0f), piece.Node.Position);
+        Assert.True(piece.Node.Position.Y - home.Y < 0.2f);
     }
 
     [Fact]

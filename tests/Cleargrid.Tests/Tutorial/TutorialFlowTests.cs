@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cleargrid.Shared;
 using Cleargrid.Art;
 using Cleargrid.Game;
@@ -28,12 +29,12 @@ public sealed class TutorialFlowTests
 
             score += blocks + bonus;
             Assert.Equal(score, tut.Controller.Score);
-            Assert.Equal(0, tut.Controller.HighScore);
+            Assert.Equal(score, tut.Controller.HighScore);
             var text = Assert.Single(tut.FloatingTexts());
             Assert.Equal("+" + bonus, text.Text);
             Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
             Assert.Equal(0f, text.Node.Position.X, 3);
-            Assert.Equal(3f, text.Node.Position.Y, 3);
+            Assert.Equal(ScoreKeeper.FloatingTextCentre.Y, text.Node.Position.Y, 3);
             Assert.Same(praise[praiseIndex], Assert.Single(tut.PraiseTexts()).Sprite);
             Assert.Contains($"hits_{lines - 1}", tut.PlayedOnce());
             Assert.Equal(Lessons.RequiredCells(lesson), tut.BreakEffects());
@@ -47,6 +48,7 @@ public sealed class TutorialFlowTests
                 Assert.False(tut.Controller.listPlayPanel[lesson].Active);
                 Assert.True(tut.Controller.listPlayPanel[lesson + 1].Active);
                 Assert.True(tut.Controller.tut!.Active);
+                Assert.Empty(tut.PraiseTexts());
 
                 // Let this lesson's rising text end, so the next lesson's is the only one.
                 tut.Wait(2);
@@ -124,21 +126,24 @@ public sealed class TutorialFlowTests
         tut.Wait(0.5);
         Assert.Equal("83", label.Text);
         Assert.Equal(83, tut.Controller.Score);
-        Assert.Equal(0, tut.Controller.HighScore);
+        Assert.Equal("83", tut.Controller.highScoreTxt!.Text);
     }
 
-    [Fact]
-    public void The_best_score_comes_from_the_store_and_the_tutorial_never_raises_it()
+    [Theory]
+    [InlineData(40, 83)]
+    [InlineData(500, 500)]
+    public void The_best_shown_beside_the_lessons_score_is_never_below_it_and_the_lessons_never_store_one(int stored, int shown)
     {
-        using var tut = new TutorialFixture(store => store.SetInt("highscore", 40));
+        using var tut = new TutorialFixture(store => store.SetInt("highscore", stored));
         var target = LessonBoards.All[0].Target;
 
         tut.Drop(target.x, target.y);
         tut.Settle();
+        tut.Wait(1);
 
         Assert.Equal(83, tut.Controller.Score);
-        Assert.Equal(40, tut.Controller.HighScore);
-        Assert.Equal("40", tut.Controller.highScoreTxt!.Text);
+        Assert.Equal(shown.ToString(CultureInfo.InvariantCulture), tut.Controller.highScoreTxt!.Text);
+        Assert.Equal(stored, tut.Store.GetInt("highscore"));
     }
 
     /// <summary>The lesson's board after its planned drop and the clear: every full line emptied.</summary>

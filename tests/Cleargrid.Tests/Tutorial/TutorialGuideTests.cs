@@ -17,10 +17,16 @@ public sealed class TutorialGuideTests
         Assert.IsType<InvertedMaskImage>(guide.veil);
         Assert.False(guide.hole!.Node.Require<UiMask>().ShowShape);
 
-        // The hand starts on the piece in the tray and, once it has faded in and moved, stands on the hole.
-        Assert.Equal(Flat(tut.Piece.firstPosition), World(guide, guide.Path.From), new Vector2Comparer());
-        tut.Wait(TutorialGuide.AppearSeconds + TutorialGuide.CarrySeconds);
-        Assert.Equal(Flat(guide.hole.Node.Position), Flat(guide.hand!.Node.Position), new Vector2Comparer());
+        // The hand presses on the piece in the tray and lets go where the pointer must; the copy it carries, riding
+        // above the hand as a held piece does, ends on the hole.
+        var gesture = guide.Gesture()!.Value;
+        Assert.Equal(gesture.Press, World(guide, guide.Path.From), new Vector2Comparer());
+        Assert.Equal(gesture.Release, World(guide, guide.Path.To), new Vector2Comparer());
+        Assert.True(tut.Piece.Node.Require<UiRect>().ContainsWorld(gesture.Press));
+        Assert.True(gesture.HeldOffset.Y > BoardBuilder.CellSize / CanvasSpace.UnitsPerWorldUnit, "a held piece rides above the pointer");
+        tut.Wait(TutorialGuide.AppearSeconds + TutorialGuide.LiftSeconds + TutorialGuide.CarrySeconds);
+        Assert.Equal(gesture.Release, Flat(guide.hand!.Node.Position), new Vector2Comparer());
+        Assert.Equal(Flat(guide.hole.Node.Position), Flat(guide.listGhostBlock[0].Node.Parent!.Position), new Vector2Comparer());
         Assert.Equal(1f, guide.hand.Alpha, 3);
 
         // The first movement of the held piece puts the guide away.
@@ -33,6 +39,22 @@ public sealed class TutorialGuideTests
 
         Assert.True(tut.Controller.tut.Active);
         AssertFitted(tut, guide, lesson: 1, cells: new Vector2(1, 3));
+    }
+
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(2, 0)]
+    public void A_drop_taken_back_or_refused_brings_the_guide_back_from_the_press(int column, int row)
+    {
+        using var tut = new TutorialFixture();
+        tut.Controller.CheckShadow(tut.Piece, tut.Table);
+        Assert.False(tut.Controller.tut!.Active);
+
+        tut.Drop(column, row);
+
+        Assert.True(tut.Controller.tut.Active);
+        Assert.Equal(0, tut.Controller.numberTut);
+        Assert.Equal(tut.Guide.Gesture()!.Value.Press, Flat(tut.Guide.hand!.Node.Position), new Vector2Comparer());
     }
 
     private static void AssertFitted(TutorialFixture tut, TutorialGuide guide, int lesson, Vector2 cells)

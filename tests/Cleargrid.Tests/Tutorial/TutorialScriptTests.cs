@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cleargrid.Shared;
 using Cleargrid.App.State;
 using Cleargrid.Game;
@@ -30,15 +31,42 @@ public sealed class TutorialScriptTests
         Assert.Equal("I1", second.tray![0]!.type);
     }
 
+    public static TheoryData<string> Guide_gestures => new()
+    {
+        // A quick flick: press, one move and the release in three frames.
+        "down {0} {1}\nmove {2} {3}\nup",
+
+        // A slow drag: held still while the piece lifts, then carried halfway and on.
+        "down {0} {1}\nwait 0.5\nmove {4} {5}\nwait 0.2\nmove {2} {3}\nwait 0.2\nup",
+    };
+
+    [Theory]
+    [MemberData(nameof(Guide_gestures))]
+    public void Pressing_at_the_guides_from_and_letting_go_at_its_to_passes_every_lesson(string gesture)
+    {
+        using var tut = new TutorialFixture();
+        for (var lesson = 0; lesson < 3; lesson++)
+        {
+            var guide = StateDump.Capture(tut.Runtime).guide!;
+            var (from, to) = (guide.from, guide.to);
+            tut.Play(string.Format(CultureInfo.InvariantCulture, gesture, from[0], from[1], to[0], to[1], (from[0] + to[0]) / 2f, (from[1] + to[1]) / 2f) + "\nframes 1");
+            tut.Settle();
+            Assert.Equal(lesson + 1, tut.Controller.numberTut);
+        }
+
+        Assert.Null(StateDump.Capture(tut.Runtime).guide);
+        Assert.Equal(290, tut.Controller.Score);
+    }
+
     [Fact]
-    public void Skipping_leaves_the_tutorial_unmarked_and_the_game_starts_from_zero()
+    public void Skipping_marks_the_lessons_done_on_disk_and_the_game_starts_from_zero()
     {
         using var tut = new TutorialFixture();
         tut.Play("drag 0 2 5\ntap tut-skip\nframes 2");
 
         Assert.Equal(Scenes.Game, tut.Runtime.SceneName);
-        Assert.False(tut.Store.HasKey("tutorial"));
         Assert.Equal(0, tut.Runtime.FindFirst<GameManager>()!.Score);
+        Assert.Equal(1, new FileKeyValueStore(((FileKeyValueStore)tut.Store).Folder, new MemoryLog()).GetInt(Cleargrid.Tutorial.Tutorial.TutorialKey));
     }
 
     [Theory]

@@ -29,6 +29,10 @@ public sealed class GameState
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public int? lesson { get; set; }
 
+    /// <summary>The tutorial guide's drag for the current lesson; left out once every lesson is done.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public GuideState? guide { get; set; }
+
     /// <summary>Eight rows from the top: '.' for an empty cell, else the block's colour index.</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public List<string>? board { get; set; }
