@@ -57,6 +57,9 @@ public sealed partial class GameManager : PlayController
     /// <summary>The continue offer, shown after the end of moves while this game's continue is unused and a rewarded advertisement has loaded.</summary>
     public Node? popupContinue;
 
+    /// <summary>The mark on the cross that the continue clears, shown with the offer.</summary>
+    public CrossMark? crossMark;
+
     /// <summary>The advertisement controller; without one the advertisement hooks do nothing.</summary>
     public AdsController? adsDemoScript;
 

@@ -50,7 +50,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary>World position in the tray, recorded when the piece is first enabled.</summary>
     public Vector3 firstPosition;
 
-    public Vector3 defaultScale = new(0.7f, 0.7f, 1f);
+    public Vector3 defaultScale = new(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f);
 
     public Vector3 vectorScale = new(1.5f, 1.5f, 1f);
 
@@ -210,6 +210,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
 
         var columnOffset = ShapeGeometry.GridOffset(mapShape.size1);
         var rowOffset = ShapeGeometry.GridOffset(mapShape.size2);
+        CentreGrid(new Vector2(ShapeGeometry.GridCentring(mapShape.size1), ShapeGeometry.GridCentring(mapShape.size2)));
         var blocks = 0;
         for (var r = 0; r < mapShape.size2; r++)
         {
@@ -227,6 +228,21 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         shape = mapShape;
         pickTransform = GetBlock(new PointInt(columnOffset, rowOffset));
         TakePresses(!Runtime.Tweens.IsAnimating(Node));
+    }
+
+    /// <summary>
+    /// Draws the grid moved by <paramref name="cells"/>, so that the shape's middle sits on the piece's own position;
+    /// the pick point moves with its block, so a drop lands under it as before.
+    /// </summary>
+    private void CentreGrid(Vector2 cells)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            for (var x = 0; x < sizeX; x++)
+            {
+                listBlockCell[x + (y * sizeY)].Node.LocalPosition = TrayPieceBuilder.BlockPosition(x, y, cells);
+            }
+        }
     }
 
     public void HideAllBlock()

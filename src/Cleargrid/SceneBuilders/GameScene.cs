@@ -90,7 +90,8 @@ public static class GameScene
         // player is the one the sound setting mutes: the result popup plays on it too.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
-        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
+        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, BoardBuilder.DefaultCentre, BoardFrameSide, manager.ViewAds, manager.CloseContinuePopup);
+        manager.crossMark = CrossMark.Build(table, art);
 
         var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
 
@@ -110,6 +111,7 @@ public static class GameScene
         }
 
         layout.PlaceOverlay(popupCanvas);
+        PlaceContinueSideBySide(layout, manager.popupContinue);
         layout.PlaceOverlay(settings.Node.Parent!);
         AdStageBuilder.PlaceSideBySide(layout, ads);
     }
@@ -136,6 +138,25 @@ public static class GameScene
     private static readonly Vector2 s_wideBadge = new(-230f, 858f);
 
     private static readonly Vector2 s_wideGear = new(880f, 458f);
+
+    /// <summary>The board with its frame, the hole that the continue offer's veil leaves open.</summary>
+    private const float BoardFrameSide = BoardBuilder.BoardSize + (2f * BoardBuilder.FramePadding);
+
+    // About the right column's width, where the popup canvas is drawn at the overlay scale.
+    private const float WideContinueCardScale = 1.6f;
+
+    /// <summary>The continue offer in the wide view: the veil open over the board on the left, the card in the tray's place.</summary>
+    private static void PlaceContinueSideBySide(ScreenLayout layout, Node offer)
+    {
+        var scale = ScreenLayout.WideOverlayScale;
+        var panes = PopupContinueBuilder.Panes(WideBoardCentre / scale, BoardFrameSide / scale);
+        for (var i = 0; i < panes.Length; i++)
+        {
+            layout.Place(offer.Find(PopupContinueBuilder.DimName + i)!, panes[i].Centre, wideSize: panes[i].Size);
+        }
+
+        layout.Place(offer.Find(PopupContinueBuilder.SpotName)!, WideTrayCentre / scale, WideContinueCardScale);
+    }
 
     /// <summary>The parts the game and the tutorial share, placed for the wide view: backdrop, header, gear and board.</summary>
     internal static void PlaceSideBySide(ScreenLayout layout, Node canvas, Node boardArea)

@@ -29,9 +29,12 @@ public sealed class ContinueTests
         Assert.False(offer.popups["gameOver"]);
         Assert.True(offer.isPlaying);
         Assert.Empty(CompleteEvents(game));
+        var mark = game.Manager.crossMark!;
+        Assert.True(mark.IsShown, "the offer marks the cross it would clear");
 
         game.Play("tap continue-watch\nframes 2");
         Assert.Equal("rewarded", game.State().ad);
+        Assert.True(mark.IsShown, "the mark stays while the advertisement plays");
 
         game.Play($"wait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close\nwait 1.2");
         var resumed = game.State();
@@ -39,6 +42,7 @@ public sealed class ContinueTests
         Assert.False(resumed.popups!["continue"]);
         Assert.True(resumed.isPlaying);
         Assert.False(resumed.waitForEffect);
+        Assert.False(mark.IsShown, "the mark goes with the cross it marked");
         Assert.Equal([".111.11.", "1.11.1..", "11.1.1..", "111..1..", "........", "1111....", "1111.1..", "1111.1.."], resumed.board!.Select(Uncoloured));
         Assert.All(game.Table.listSlots, slot => Assert.Equal(0f, slot.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
         Assert.Contains("HandleRewardedAdRewarded event received for 1 continue", game.Log.Lines);
@@ -117,6 +121,7 @@ public sealed class ContinueTests
         game.Play("wait 1.6\ntap continue-watch\nwait 2\ntap ad-close\nwait 0.5");
 
         Assert.True(game.State().popups!["gameOver"]);
+        Assert.False(game.Manager.crossMark!.IsShown);
         Assert.False(game.Manager.isWathedAds);
         Assert.True(game.Manager.readyOpen);
     }
