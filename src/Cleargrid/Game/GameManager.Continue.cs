@@ -123,6 +123,14 @@ public sealed partial class GameManager
     public IEnumerator<Wait> IEContinue()
     {
         yield return Wait.Seconds(ContinueDelaySeconds);
+
+        // The settings' "New game" in that half second has ended the game: its result stays as it is shown.
+        if (!isPlaying)
+        {
+            ClearSequence.SetWaitForEffect(this, false);
+            yield break;
+        }
+
         var board = Board;
         board.UnGrayBlock();
         IsMovesOver = false;

@@ -98,6 +98,27 @@ public sealed class ContinueTests
     }
 
     [Fact]
+    public void A_new_game_chosen_before_the_paid_cross_clears_leaves_the_result_as_it_shows()
+    {
+        using var game = new GameSceneFixture(ads: s_ads);
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Piece(1, Shape.ShapeType.I3, "11111");
+        game.Big(2);
+        game.Play($"drag 0 6 0\nwait 1.6\ntap continue-watch\nwait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close");
+        var board = game.Rows();
+
+        game.Play("tap settings\nwait 0.1\ntap restart\ntap restart-yes\nwait 1");
+
+        var result = game.State();
+        Assert.True(result.popups!["gameOver"]);
+        Assert.False(result.isPlaying);
+        Assert.False(result.waitForEffect);
+        Assert.Equal(board, game.Rows());
+        Assert.Single(CompleteEvents(game), e => (string?)e["progression"] == "score");
+    }
+
+    [Fact]
     public void A_best_reached_by_the_last_move_is_kept_when_the_game_is_quit_at_the_continue_offer()
     {
         using var game = new GameSceneFixture(ads: s_ads);
