@@ -32,7 +32,7 @@ public sealed partial class GameManager
     /// <summary>The step after the grey-out: the continue offer while this game has not used it and an advertisement can pay for it, else the result.</summary>
     public void OfferContinueOrGameOver()
     {
-        if (!IsContinueUsed && adsDemoScript is { } ads && ads.ReadyReward())
+        if (!IsDaily && !IsContinueUsed && adsDemoScript is { } ads && ads.ReadyReward())
         {
             OpenContinuePopup();
         }

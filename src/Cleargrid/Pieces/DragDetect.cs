@@ -3,6 +3,7 @@ using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Shared;
 
@@ -85,6 +86,9 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
     public int color;
 
+    /// <summary>Where the piece's shapes, turns and colours are drawn from; the run's source when none (a daily game has its own).</summary>
+    public IRandomSource? dealSource;
+
     private int _totalWeight;
 
     /// <summary>A hook without arguments and without result.</summary>
@@ -125,7 +129,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     }
 
     /// <summary>The weighted draw of <see cref="GetWeightedRandom"/>, reporting a failed draw as false.</summary>
-    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Random, listGenerateShape, _totalWeight, out index);
+    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Deal, listGenerateShape, _totalWeight, out index);
 
     /// <summary>
     /// Draws the next shape by weight and shows it. A failed draw (a total above the sum of the weights) is
@@ -144,7 +148,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         var total = WeightedDraw.Sum(catalogue);
         var sum = WeightedDraw.Sum(listGenerateShape);
         Log.Info($"piece '{Node.Name}': total {_totalWeight} against weights adding up to {sum} over {listGenerateShape.Count} entries; drawing from the catalogue weights (total {total})");
-        WeightedDraw.TryPick(Random, catalogue, total, out var fallback);
+        WeightedDraw.TryPick(Deal, catalogue, total, out var fallback);
         Show((Shape.ShapeType)fallback, null, recordType: true);
     }
 
@@ -178,8 +182,8 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     public void RotateShape(ShapeClass shape, PointInt? point)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        var turn = Random.Range(0, 2) == 0;
-        var flip = Random.Range(0, 2) == 0;
+        var turn = Deal.Range(0, 2) == 0;
+        var flip = Deal.Range(0, 2) == 0;
         if (point is not null)
         {
             turn = point.x == 1;
@@ -453,11 +457,13 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         lastPos = curPos;
     }
 
+    private IRandomSource Deal => dealSource ?? Random;
+
     private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";
 
     private void Show(Shape.ShapeType type, PointInt? orientation, bool recordType)
     {
-        color = Random.Range(0, listSpriteColor.Count);
+        color = Deal.Range(0, listSpriteColor.Count);
         if (isInit)
         {
             StopMotion();

@@ -6,10 +6,12 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Records;
 
 namespace Cleargrid.SceneBuilders;
 
@@ -81,6 +83,12 @@ public static class GameScene
         manager.start_play = sounds.StartPlay;
         layers.Wire(manager.Scores, manager.Effects);
 
+        var dailyBook = runtime.Services.GetOrAdd(() => new DailyBook(null, runtime.Log));
+        if (dailyBook.Playing is { } date)
+        {
+            PlayDaily(manager, date);
+        }
+
         var keys = controllerNode.Add<TrayKeys>();
         keys.listDrags = manager.listDrags;
         keys.listTable = [.. manager.listDrags.Select(_ => table)];
@@ -94,6 +102,8 @@ public static class GameScene
         manager.crossMark = CrossMark.Build(table, art);
 
         var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
+        var statsBook = runtime.Services.GetOrAdd(() => new StatsBook(null, runtime.Log));
+        var stats = StatsPanelBuilder.Build(canvas, statsBook, dailyBook, effectsPlayer, manager.PlayDaily, manager.daily);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
@@ -113,7 +123,25 @@ public static class GameScene
         layout.PlaceOverlay(popupCanvas);
         PlaceContinueSideBySide(layout, manager.popupContinue);
         layout.PlaceOverlay(settings.Node.Parent!);
+        layout.PlaceOverlay(stats.Node.Parent!);
+        layout.Place(canvas.Find(StatsPanelBuilder.OpenName)!, s_wideGear - (SettingsPanelBuilder.OpenPosition - StatsPanelBuilder.OpenPosition));
         AdStageBuilder.PlaceSideBySide(layout, ads);
+    }
+
+    /// <summary>
+    /// Makes the scene's game the daily game of <paramref name="date"/>: its pieces come from one source seeded by the
+    /// date alone, and it keeps no position of its own, so the running game's saved one stays as it was.
+    /// </summary>
+    private static void PlayDaily(GameManager manager, DateOnly date)
+    {
+        var deal = new SeededRandom(DailyBook.SeedOf(date));
+        manager.daily = date;
+        manager.keepsSavedGame = false;
+        manager.dealSource = deal;
+        foreach (var piece in manager.listDrags)
+        {
+            piece.dealSource = deal;
+        }
     }
 
     /// <summary>The wide view's board centre: the board fills the height on the left.</summary>
