@@ -76,8 +76,10 @@ public static class Program
             return ExitCodes.NoWindow;
         }
 
-        // From here on a stop request is kept until the first frame, which then ends the run as a quit.
-        using var signals = StopSignals.Listen();
+        // From here on a stop request is kept until the first frame, which then ends the run as a quit. The listeners
+        // stay to the process's end: a request that comes while the run is ending changes nothing, where without them
+        // the runtime would end the process with the signal's own exit code.
+        var signals = StopSignals.Listen();
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem, out var inUse))
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {problem}; nothing was changed.");
@@ -104,7 +106,7 @@ public static class Program
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
         var file = SettingsFile.Read(folder, log);
-        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless };
+        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless, Daily = options.Daily };
         var defaults = new AdSimulation();
         var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
 
