@@ -33,6 +33,12 @@ public sealed class GreedyBot : ILabBot
 
                     var after = board | cells;
                     var lines = BoardBits.CompletedLines(after, out var cleared);
+                    if (lines < bestLines)
+                    {
+                        // It cannot win, whatever it leaves: the count of isolated cells is spared.
+                        continue;
+                    }
+
                     var isolated = BoardBits.IsolatedEmptyCells(after & ~cleared);
                     if (lines > bestLines || (lines == bestLines && isolated < bestIsolated))
                     {
