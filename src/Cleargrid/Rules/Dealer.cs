@@ -13,7 +13,7 @@ public sealed class Dealer
     private readonly IRandomSource _random;
     private readonly int _colours;
     private readonly int[] _weights = new int[ShapeCatalogue.TypeCount];
-    private TierTable _table;
+    private readonly TierTable _table;
 
     /// <param name="colourCount">How many block colours a piece is dealt from.</param>
     public Dealer(IRandomSource random, TierTable table, int colourCount)
@@ -33,12 +33,6 @@ public sealed class Dealer
 
     /// <summary>Draws that ran past the weights and were dealt from the catalogue's own weights instead.</summary>
     public int FallbackDraws { get; private set; }
-
-    public TierTable Table
-    {
-        get => _table;
-        set => _table = value ?? throw new ArgumentNullException(nameof(value));
-    }
 
     /// <summary>Back to the catalogue's weights with no tier applied, as a new game starts.</summary>
     public void Reset()
