@@ -123,7 +123,9 @@ public static class Program
             }
 
             using var window = new WindowHost(log, folder);
-            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate);
+            // A size or full screen chosen on the command line is for this run only: it neither uses nor replaces the
+            // window the player left last time.
+            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate, remember: options.Window is null && !options.Fullscreen);
             var windowRuntime = starting.GetAwaiter().GetResult();
             if (!opened)
             {

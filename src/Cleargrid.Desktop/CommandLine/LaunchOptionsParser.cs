@@ -389,9 +389,9 @@ public static class LaunchOptionsParser
 
         public Option<bool> AdFailShow { get; } = Flag("--ad-fail-show", "Every advertisement of the simulated network fails to show.");
 
-        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960.", WindowSize.TryParse);
+        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960, for this run only (by default the window is as the player left it).", WindowSize.TryParse);
 
-        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen.");
+        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen, for this run only.");
 
         public Option<FrameRateCap?> FrameRate { get; } = Parsed<FrameRateCap>("--fps", "N|max",
             $"Window frame-rate cap: N frames a second, 1 to {FrameRateCap.MaxPerSecond}, or max for none (vsync off); not with --headless. Default: the display's refresh, 60 if it reports none.",
