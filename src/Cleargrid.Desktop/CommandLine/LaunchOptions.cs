@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     public WindowSize? Window { get; init; }
 
+    /// <summary>Where the icon command writes the icon.</summary>
+    public string? IconPath { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>Null follows the display's refresh (60 a second when it reports none).</summary>
