@@ -82,8 +82,10 @@ public static class Program
             return ExitCodes.NoWindow;
         }
 
-        // From here on a stop request is kept until the first frame, which then ends the run as a quit.
-        using var signals = StopSignals.Listen();
+        // From here on a stop request is kept until the first frame, which then ends the run as a quit. The listeners
+        // stay to the process's end: a request that comes while the run is ending changes nothing, where without them
+        // the runtime would end the process with the signal's own exit code.
+        var signals = StopSignals.Listen();
         if (!DataFolderLock.TryAcquire(folder, out var folderLock, out var problem, out var inUse))
         {
             Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {problem}; nothing was changed.");

@@ -22,15 +22,16 @@ public sealed partial class KeptValuesProcessTests : IDisposable
             "drag 0 2 5", "drag 0 5 2", "drag 0 3 3", "wait 1",
             "drag 0 0 0",
             "tap settings", "wait 0.3", "tap sound", "tap sound", "tap music", "tap music", "tap vibration", "tap patterns", "tap sound-volume", "tap music-volume", "tap settings-close", "wait 0.3",
-            "tap at-the-end", "wait 3600", "wait 3600", "wait 3600",
+            "tap at-the-end", .. Enumerable.Repeat("wait 3600", 50),
         ]);
 
-        // Once the fetched values are kept and the script has played its moves, a stop request ends the run as a quit.
+        // Once the fetched values are kept and the script has played its moves, a stop request ends the run as a quit;
+        // the waits after it last far longer than the request takes to come.
         var (exitCode, _, errors) = ProgramRun.StartAndWaitForAll(
             ["Remote data loaded and ready", "no control named \"at-the-end\""],
             process => Signals.Terminate(process.Id),
             "--headless", "--seed", "7", "--script", script, "--data-dir", Data, "--config-url", server.Url().ToString());
-        Assert.True(exitCode == 0, errors);
+        Assert.True(exitCode == 0, $"exit code {exitCode}\n{errors}");
 
         var kept = JObject.Parse(File.ReadAllText(Path.Combine(Data, "prefs.json")));
         Assert.Equal(ListedKeys(), kept.Properties().Select(p => p.Name).Order(StringComparer.Ordinal));

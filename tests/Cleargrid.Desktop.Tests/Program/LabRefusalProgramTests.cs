@@ -13,16 +13,17 @@ public sealed class LabRefusalProgramTests : IDisposable
 
     public static TheoryData<string, string, string> Refused => new()
     {
-        // name of the case, what is put at T (the table's path) or given, and the one line told
-        { "scores that do not rise", "[" + Row.Replace("SCORE", "300") + "," + Row.Replace("SCORE", "150") + "," + Row.Replace("SCORE", "600") + "]", "T: row 1 has the score 150, not above row 0's 300: the scores rise from row to row (the last row's is never compared)" },
-        { "a misspelt key", "[{'wieght':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':150}]", "T: row 0 has the key 'wieght'; a row holds only 'weight' and 'score'" },
-        { "weights written as strings", "[{'weight':['1','1','1','1','1','1','1','1','1','1','1','1','1'],'score':150}]", "T: row 0: weight 0 is written as a string (\"1\"); weights are whole numbers, written without quotes" },
-        { "an object instead of a list", Row.Replace("SCORE", "150"), "T: the table is a JSON object, not a list of rows" },
-        { "text that is not JSON", "tiers: easy, then hard", "T: the table is not JSON text (line 1, position 1)" },
-        { "a file over 1 MiB", "big", "T: is larger than 1048576 bytes" },
-        { "a folder", "folder", "T: is a folder, not a file" },
-        { "--out in a missing folder", "--out missing/report", "--out: 'F/missing/report' is in a folder that does not exist (F/missing); the lab makes the last folder only" },
-        { "--out on an existing file", "--out file.txt", "--out: 'F/file.txt' exists and is not a folder" },
+        // name of the case, what the table file holds or what is given, and the one line told, with {table} and {folder}
+        // for the paths: placeholders no temporary folder's name can hold
+        { "scores that do not rise", "[" + Row.Replace("SCORE", "300") + "," + Row.Replace("SCORE", "150") + "," + Row.Replace("SCORE", "600") + "]", "{table}: row 1 has the score 150, not above row 0's 300: the scores rise from row to row (the last row's is never compared)" },
+        { "a misspelt key", "[{'wieght':[1,1,1,1,1,1,1,1,1,1,1,1,1],'score':150}]", "{table}: row 0 has the key 'wieght'; a row holds only 'weight' and 'score'" },
+        { "weights written as strings", "[{'weight':['1','1','1','1','1','1','1','1','1','1','1','1','1'],'score':150}]", "{table}: row 0: weight 0 is written as a string (\"1\"); weights are whole numbers, written without quotes" },
+        { "an object instead of a list", Row.Replace("SCORE", "150"), "{table}: the table is a JSON object, not a list of rows" },
+        { "text that is not JSON", "tiers: easy, then hard", "{table}: the table is not JSON text (line 1, position 1)" },
+        { "a file over 1 MiB", "big", "{table}: is larger than 1048576 bytes" },
+        { "a folder", "folder", "{table}: is a folder, not a file" },
+        { "--out in a missing folder", "--out missing/report", "--out: '{folder}/missing/report' is in a folder that does not exist ({folder}/missing); the lab makes the last folder only" },
+        { "--out on an existing file", "--out file.txt", "--out: '{folder}/file.txt' exists and is not a folder" },
         { "a sweep of a tier the table lacks", "--sweep 3:O0=0..2", "table.json: the sweep 3:O0=0..2:1 names tier 3, but the table has tiers 0 to 1" },
     };
 
@@ -54,7 +55,7 @@ public sealed class LabRefusalProgramTests : IDisposable
         var (exitCode, output, errors) = ProgramRun.Start([.. args]);
 
         Assert.True(exitCode == ExitCodes.Usage, $"{what}: exit code {exitCode}\n{errors}");
-        Assert.Equal($"cleargrid: {told.Replace("T:", table + ":", StringComparison.Ordinal).Replace("F/", _folder + "/", StringComparison.Ordinal).Replace("(F)", $"({_folder})", StringComparison.Ordinal)}", errors.TrimEnd('\n'));
+        Assert.Equal($"cleargrid: {told.Replace("{table}", table, StringComparison.Ordinal).Replace("{folder}", _folder, StringComparison.Ordinal)}", errors.TrimEnd('\n'));
         Assert.DoesNotContain("score mean", output, StringComparison.Ordinal);
         Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder, "file.txt")));
         Assert.False(Directory.Exists(Path.Combine(_folder, "missing")));
