@@ -64,10 +64,22 @@ public sealed class WindowPlacementProcessTests : IDisposable
         Assert.True(screen.Width > WindowHost.DefaultWidth && screen.Height > WindowHost.DefaultHeight, $"the window opened at {screen}, not in full screen");
     }
 
+    [Fact]
+    public void A_remembered_place_on_the_screen_is_where_the_window_opens_and_is_kept_again()
+    {
+        WindowCollection.RequireDisplay();
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Kept, "{\"width\":600,\"height\":500,\"x\":110,\"y\":70,\"fullscreen\":false}");
+
+        Assert.Equal((600, 500), ShotSize("placed.png"));
+        var placement = JObject.Parse(File.ReadAllText(Kept));
+        Assert.Equal((110, 70), ((int)placement["x"]!, (int)placement["y"]!));
+    }
+
     [Theory]
     [InlineData("{\"width\":", "is not a JSON object")]
     [InlineData("{\"width\":0,\"height\":960}", "has no \"width\" and \"height\"")]
-    [InlineData("{\"width\":9000,\"height\":9000}", "does not fit this screen")]
+    [InlineData("{\"width\":16000,\"height\":16000}", "does not fit this screen")]
     public void A_damaged_or_too_large_placement_gives_one_log_line_and_the_default_window(string stored, string logged)
     {
         WindowCollection.RequireDisplay();

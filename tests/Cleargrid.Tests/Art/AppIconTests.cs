@@ -5,6 +5,8 @@ namespace Cleargrid.Tests.Art;
 
 public sealed class AppIconTests
 {
+    private static readonly IEqualityComparer<Rgba> s_near = EqualityComparer<Rgba>.Create((a, b) => Distance(a, b) < 0.02f, _ => 0);
+
     [Theory]
     [InlineData(AppIcon.DefaultSize)]
     [InlineData(48)]
@@ -19,7 +21,7 @@ public sealed class AppIconTests
 
         // Nothing in the very corner: a desktop shows its own background there.
         Assert.Equal(0, At(0, 0).AByte);
-        Assert.Equal(Palette.Background, At(0.5f, 0.06f), Near);
+        Assert.Equal(Palette.Background, At(0.5f, 0.06f), s_near);
 
         // The middle of each quarter: red and an empty cell above, green and blue below.
         Assert.True(Distance(At(0.3f, 0.3f), Palette.Blocks[0]) < 0.25f, $"top left is {At(0.3f, 0.3f)}");
@@ -27,8 +29,6 @@ public sealed class AppIconTests
         Assert.True(Distance(At(0.3f, 0.7f), Palette.Blocks[3]) < 0.25f, $"bottom left is {At(0.3f, 0.7f)}");
         Assert.True(Distance(At(0.7f, 0.7f), Palette.Blocks[5]) < 0.25f, $"bottom right is {At(0.7f, 0.7f)}");
     }
-
-    private static readonly IEqualityComparer<Rgba> Near = EqualityComparer<Rgba>.Create((a, b) => Distance(a, b) < 0.02f, _ => 0);
 
     private static float Distance(Rgba a, Rgba b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Max(MathF.Abs(a.B - b.B), MathF.Abs(a.A - b.A)));
 }
