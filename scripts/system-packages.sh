@@ -7,8 +7,8 @@ screen_packages=(xvfb xauth)
 # ./test also wants a sound server with a null sink and its recorder, to hear what the window plays.
 sound_packages=(pulseaudio pulseaudio-utils)
 
-# ./test also sends the window real mouse clicks and key taps, with xdotool.
-input_packages=(xdotool)
+# ./test also sends the window real mouse clicks and key taps, with xdotool, and reads its clipboard with xclip.
+input_packages=(xdotool xclip)
 
 # scripts/release packs the Windows program into a zip archive.
 release_packages=(zip)

@@ -112,7 +112,7 @@ public static class Program
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
         var file = SettingsFile.Read(folder, log);
-        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless };
+        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless, Daily = options.Daily };
         var defaults = new AdSimulation();
         var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
 

@@ -10,8 +10,13 @@ namespace Cleargrid.Desktop.Audio;
 /// </summary>
 internal sealed class LoopFeeder : IDisposable
 {
-    /// <summary>Samples in each half of a stream: about 93 ms at 44.1 kHz, ample time for the thread to come round.</summary>
-    private const int HalfFrames = 4096;
+    /// <summary>
+    /// Samples in each half of a stream: about 0.74 s at 44.1 kHz. The thread renders a bar of the score while it fills
+    /// a half, and on a loaded machine, or in a collection that stops every managed thread, that can take far longer
+    /// than the tens of milliseconds it takes here: with 93 ms halves the stream ran dry at a bar line and fell to
+    /// digital silence. Nothing waits on the length: a loop's start, stop and volume act at once.
+    /// </summary>
+    private const int HalfFrames = 32768;
 
     private static readonly TimeSpan s_poll = TimeSpan.FromMilliseconds(5);
 

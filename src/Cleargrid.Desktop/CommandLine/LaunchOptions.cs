@@ -31,6 +31,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The date of the daily game to play; none plays the running game.</summary>
+    public DateOnly? Daily { get; init; }
+
     /// <summary>Null follows the display's refresh (60 a second when it reports none).</summary>
     public FrameRateCap? FrameRate { get; init; }
 

@@ -10,6 +10,7 @@ using Cleargrid.Lab.Play;
 using Cleargrid.Lab.Runs;
 using Cleargrid.Lab.Tables;
 using Cleargrid.Platform;
+using Cleargrid.Records;
 
 namespace Cleargrid.Desktop.CommandLine;
 
@@ -86,6 +87,7 @@ public static class LaunchOptionsParser
             AdFailShow = parsed.GetValue(cli.AdFailShow),
             Window = parsed.GetValue(cli.Window),
             Fullscreen = parsed.GetValue(cli.Fullscreen),
+            Daily = parsed.GetResult(cli.Daily) is { Implicit: false } ? parsed.GetValue(cli.Daily) : null,
             FrameRate = parsed.GetValue(cli.FrameRate),
             Headless = parsed.GetValue(cli.Headless),
             ScriptPath = parsed.GetValue(cli.Script),
@@ -298,7 +300,7 @@ public static class LaunchOptionsParser
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
 
-        public Option[] PlayOptions => [DataDir, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
+        public Option[] PlayOptions => [DataDir, Daily, ConfigUrl, TestAds, AdDelay, AdFill, AdFailShow, Window, Fullscreen, FrameRate, Headless, Script, Frames, Screenshot, DumpState, Check];
 
         public Option<string[]?> Config { get; } = new("--config")
         {
@@ -417,6 +419,30 @@ public static class LaunchOptionsParser
         public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960, for this run only (by default the window is as the player left it).", WindowSize.TryParse);
 
         public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen, for this run only.");
+
+        // The date is optional: alone, the option plays today's game on the player's own clock.
+        public Option<DateOnly?> Daily { get; } = new("--daily")
+        {
+            HelpName = "YYYY-MM-DD",
+            Description = "Play the daily game of that date (default today): its pieces come from the date alone, whatever --seed says; no continue, and the saved game stays as it was.",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                if (result.Tokens.Count == 0)
+                {
+                    return DateOnly.FromDateTime(DateTime.Now);
+                }
+
+                var text = result.Tokens[0].Value;
+                if (DailyBook.ParseDate(text) is { } date)
+                {
+                    return date;
+                }
+
+                result.AddError($"--daily: '{text}' is not a date written YYYY-MM-DD");
+                return null;
+            },
+        };
 
         public Option<FrameRateCap?> FrameRate { get; } = Parsed<FrameRateCap>("--fps", "N|max",
             $"Window frame-rate cap: N frames a second, 1 to {FrameRateCap.MaxPerSecond}, or max for none (vsync off); not with --headless. Default: the display's refresh, 60 if it reports none.",

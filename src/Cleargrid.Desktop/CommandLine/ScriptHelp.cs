@@ -19,6 +19,8 @@ public static class ScriptHelp
                                        {SettingsPanelBuilder.EffectsVolumeName}, {SettingsPanelBuilder.MusicVolumeName} (the volume sliders: a tap sets 50 %),
                                        {SettingsPanelBuilder.LessonsName} (the game's lessons again),
                                        {SettingsPanelBuilder.RestartName} (the game's new game; it asks first: {SettingsPanelBuilder.RestartYesName}, {SettingsPanelBuilder.RestartNoName})
+                                       {StatsPanelBuilder.OpenName} (the game's statistics), {StatsPanelBuilder.DailyName}, {StatsPanelBuilder.CopyName}, {StatsPanelBuilder.CloseName},
+                                       {StatsPanelBuilder.ResetName} (it asks first: {StatsPanelBuilder.ResetYesName}, {StatsPanelBuilder.ResetNoName})
           key NAME                     a key: 1, 2, 3, left, right, up, down, enter, space, escape, f11
           pause | resume | quit        the app's notifications
           dump FILE                    the game state as JSON, now

@@ -6,6 +6,7 @@ using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Platform;
 using Raylib_cs;
 
 namespace Cleargrid.Desktop.Hosting;
@@ -142,6 +143,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         var runtime = session.Runtime;
         runtime.Renderer = Renderer;
         runtime.Services.Set((IAudioOutput?)_speakers ?? new SilentAudioOutput());
+        runtime.Services.Set<IClipboard>(new WindowClipboard(_log));
 
         runtime.Keyboard.Pressed += key =>
         {

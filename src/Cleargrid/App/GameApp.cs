@@ -8,6 +8,7 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Presentation;
+using Cleargrid.Records;
 using Cleargrid.SceneBuilders;
 using Cleargrid.Shared;
 
@@ -37,6 +38,9 @@ public static class GameApp
         runtime.Services.Set(sounds);
         runtime.Services.Set<IResourceLoader>(new PackagedResources(sounds.All));
         runtime.Services.Set<IAudioOutput>(new RecordingAudioOutput(runtime));
+        runtime.Services.Set<IClipboard>(new ClipboardStandIn(log));
+        runtime.Services.Set(new StatsBook(settings.DataFolder, log));
+        runtime.Services.Set(new DailyBook(settings.DataFolder, log) { Playing = settings.Daily });
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);
         runtime.Scenes.Register(Scenes.Game, GameScene.Build);

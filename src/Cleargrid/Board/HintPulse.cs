@@ -4,7 +4,7 @@ using Cleargrid.Engine.UI;
 
 namespace Cleargrid.Board;
 
-/// <summary>Makes a hint marker breathe while it is shown, so the one place left catches the eye.</summary>
+/// <summary>Makes a marker breathe while it is shown (the hint's one place left, the continue's cross), so it catches the eye.</summary>
 public sealed class HintPulse : Behavior
 {
     public const float LowAlpha = 0.45f;

@@ -32,7 +32,7 @@ public sealed partial class GameManager
     /// <summary>The step after the grey-out: the continue offer while this game has not used it and an advertisement can pay for it, else the result.</summary>
     public void OfferContinueOrGameOver()
     {
-        if (!IsContinueUsed && adsDemoScript is { } ads && ads.ReadyReward())
+        if (!IsDaily && !IsContinueUsed && adsDemoScript is { } ads && ads.ReadyReward())
         {
             OpenContinuePopup();
         }
@@ -42,25 +42,26 @@ public sealed partial class GameManager
         }
     }
 
-    public void OpenContinuePopup()
-    {
-        if (popupContinue is not null)
-        {
-            popupContinue.Active = true;
-        }
-    }
+    public void OpenContinuePopup() => ShowContinueOffer(true);
 
     /// <summary>Shows the rewarded advertisement; with none loaded nothing happens and the offer stays open.</summary>
     public void ViewAds() => adsDemoScript?.UserChoseToWatchAd();
 
     public void CloseContinuePopup()
     {
+        ShowContinueOffer(false);
+        GameOver();
+    }
+
+    /// <summary>The offer and the mark on the cross it would clear come and go together.</summary>
+    private void ShowContinueOffer(bool shown)
+    {
         if (popupContinue is not null)
         {
-            popupContinue.Active = false;
+            popupContinue.Active = shown;
         }
 
-        GameOver();
+        crossMark?.Show(shown);
     }
 
     /// <summary>
@@ -104,6 +105,8 @@ public sealed partial class GameManager
     {
         IsContinueUsed = true;
         ClearSequence.SetWaitForEffect(this, true);
+
+        // The mark stays on the cross until the cross clears.
         if (popupContinue is not null)
         {
             popupContinue.Active = false;
@@ -120,9 +123,18 @@ public sealed partial class GameManager
     public IEnumerator<Wait> IEContinue()
     {
         yield return Wait.Seconds(ContinueDelaySeconds);
+
+        // The settings' "New game" in that half second has ended the game: its result stays as it is shown.
+        if (!isPlaying)
+        {
+            ClearSequence.SetWaitForEffect(this, false);
+            yield break;
+        }
+
         var board = Board;
         board.UnGrayBlock();
         IsMovesOver = false;
+        crossMark?.Show(false);
         board.ExplosionCenter();
         var clearing = board.blocksNeedClear.Count > 0;
         if (clearing)

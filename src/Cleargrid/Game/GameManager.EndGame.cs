@@ -17,11 +17,7 @@ public sealed partial class GameManager
         // result below takes its place, which deletes the saved game and sends the complete events.
         PlayGrayBlock();
         CancelCalls();
-        if (popupContinue is not null)
-        {
-            popupContinue.Active = false;
-        }
-
+        ShowContinueOffer(false);
         GameOver();
     }
 }

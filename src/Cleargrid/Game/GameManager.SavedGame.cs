@@ -23,6 +23,12 @@ public sealed partial class GameManager
     {
         if (!keepsSavedGame)
         {
+            // A daily game keeps no position, but a best it reached is the player's, whatever ends the run.
+            if (IsDaily && Scores.StageRisenBest())
+            {
+                Store.Save();
+            }
+
             return;
         }
 
@@ -55,6 +61,7 @@ public sealed partial class GameManager
     public void PlayLessons()
     {
         SaveState();
+        LeaveDaily();
         LoadScene(Scenes.Tut);
     }
 

@@ -57,6 +57,9 @@ public sealed partial class GameManager : PlayController
     /// <summary>The continue offer, shown after the end of moves while this game's continue is unused and a rewarded advertisement has loaded.</summary>
     public Node? popupContinue;
 
+    /// <summary>The mark on the cross that the continue clears, shown with the offer.</summary>
+    public CrossMark? crossMark;
+
     /// <summary>The advertisement controller; without one the advertisement hooks do nothing.</summary>
     public AdsController? adsDemoScript;
 
@@ -124,7 +127,8 @@ public sealed partial class GameManager : PlayController
             piece.CheckShadow = () => CheckShadow(piece);
         }
 
-        var restored = LoadState();
+        // A daily game never takes the running game's saved position.
+        var restored = keepsSavedGame && LoadState();
         if (restored)
         {
             // A tray saved with all three pieces used is refilled, as play would have done.
@@ -194,6 +198,7 @@ public sealed partial class GameManager : PlayController
         // Its first step runs now: the marked cells are empty before the refill and the move check below.
         Run(IESyncTableClearBonus(drag.color));
         comboCount++;
+        CountClear(lines);
         Play(PlaceAud);
         CheckDrag();
 
@@ -271,7 +276,7 @@ public sealed partial class GameManager : PlayController
                 return;
             }
 
-            listDrags[Random.Range(0, listDrags.Count)].RandomShape();
+            listDrags[Deal.Range(0, listDrags.Count)].RandomShape();
             redraws++;
         }
     }
@@ -294,7 +299,9 @@ public sealed partial class GameManager : PlayController
     public void InitScore()
     {
         var handedOver = 0;
-        if (StaticGlobal.In(Runtime) is { } shared)
+
+        // A daily game starts from 0; the points handed over wait for the running game.
+        if (!IsDaily && StaticGlobal.In(Runtime) is { } shared)
         {
             handedOver = shared.scoreTut;
             shared.scoreTut = 0;
@@ -344,8 +351,13 @@ public sealed partial class GameManager : PlayController
         TrackingGameOver();
         var isBest = Score == HighScore;
         popupGameOver?.Show(isBest, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, isBest ? PlayBestScore : PlayPopupStar);
-        RemoveState();
+        if (keepsSavedGame)
+        {
+            RemoveState();
+        }
+
         Scores.SaveBest();
+        CountResult();
     }
 
     /// <summary>The new-game step: the board's opening animation plays again and the game scene is loaded afresh.</summary>
@@ -356,6 +368,7 @@ public sealed partial class GameManager : PlayController
             shared.viewTweenBlock = false;
         }
 
+        LeaveDaily();
         LoadGameScene();
     }
 
@@ -376,7 +389,7 @@ public sealed partial class GameManager : PlayController
 
         Runtime.TargetFrameRate = -1;
         aud = Node.Get<AudioPlayer>() ?? Node.Add<AudioPlayer>();
-        if (StaticGlobal.In(Runtime) is { isStartLoadingConfig: true } && RemoteTierTable() is { } text)
+        if (!IsDaily && StaticGlobal.In(Runtime) is { isStartLoadingConfig: true } && RemoteTierTable() is { } text)
         {
             Tiers.LoadTable(text);
         }
@@ -385,7 +398,10 @@ public sealed partial class GameManager : PlayController
         InitDrag();
         InitAds();
         Play(start_play);
-        Run(WaitAndLoad());
+        if (!IsDaily)
+        {
+            Run(WaitAndLoad());
+        }
     }
 
     protected override void OnFrame() => _ = Global.In(Runtime);

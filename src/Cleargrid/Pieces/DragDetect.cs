@@ -3,6 +3,7 @@ using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Shared;
 
@@ -50,7 +51,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary>World position in the tray, recorded when the piece is first enabled.</summary>
     public Vector3 firstPosition;
 
-    public Vector3 defaultScale = new(0.7f, 0.7f, 1f);
+    public Vector3 defaultScale = new(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f);
 
     public Vector3 vectorScale = new(1.5f, 1.5f, 1f);
 
@@ -84,6 +85,9 @@ public sealed partial class DragDetect : Behavior, IPressTarget
 
     /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
     public int color;
+
+    /// <summary>Where the piece's shapes, turns and colours are drawn from; the run's source when none (a daily game has its own).</summary>
+    public IRandomSource? dealSource;
 
     private int _totalWeight;
 
@@ -125,7 +129,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     }
 
     /// <summary>The weighted draw of <see cref="GetWeightedRandom"/>, reporting a failed draw as false.</summary>
-    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Random, listGenerateShape, _totalWeight, out index);
+    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Deal, listGenerateShape, _totalWeight, out index);
 
     /// <summary>
     /// Draws the next shape by weight and shows it. A failed draw (a total above the sum of the weights) is
@@ -144,7 +148,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         var total = WeightedDraw.Sum(catalogue);
         var sum = WeightedDraw.Sum(listGenerateShape);
         Log.Info($"piece '{Node.Name}': total {_totalWeight} against weights adding up to {sum} over {listGenerateShape.Count} entries; drawing from the catalogue weights (total {total})");
-        WeightedDraw.TryPick(Random, catalogue, total, out var fallback);
+        WeightedDraw.TryPick(Deal, catalogue, total, out var fallback);
         Show((Shape.ShapeType)fallback, null, recordType: true);
     }
 
@@ -178,8 +182,8 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     public void RotateShape(ShapeClass shape, PointInt? point)
     {
         ArgumentNullException.ThrowIfNull(shape);
-        var turn = Random.Range(0, 2) == 0;
-        var flip = Random.Range(0, 2) == 0;
+        var turn = Deal.Range(0, 2) == 0;
+        var flip = Deal.Range(0, 2) == 0;
         if (point is not null)
         {
             turn = point.x == 1;
@@ -210,6 +214,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
 
         var columnOffset = ShapeGeometry.GridOffset(mapShape.size1);
         var rowOffset = ShapeGeometry.GridOffset(mapShape.size2);
+        CentreGrid(new Vector2(ShapeGeometry.GridCentring(mapShape.size1), ShapeGeometry.GridCentring(mapShape.size2)));
         var blocks = 0;
         for (var r = 0; r < mapShape.size2; r++)
         {
@@ -227,6 +232,21 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         shape = mapShape;
         pickTransform = GetBlock(new PointInt(columnOffset, rowOffset));
         TakePresses(!Runtime.Tweens.IsAnimating(Node));
+    }
+
+    /// <summary>
+    /// Draws the grid moved by <paramref name="cells"/>, so that the shape's middle sits on the piece's own position;
+    /// the pick point moves with its block, so a drop lands under it as before.
+    /// </summary>
+    private void CentreGrid(Vector2 cells)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            for (var x = 0; x < sizeX; x++)
+            {
+                listBlockCell[x + (y * sizeY)].Node.LocalPosition = TrayPieceBuilder.BlockPosition(x, y, cells);
+            }
+        }
     }
 
     public void HideAllBlock()
@@ -437,11 +457,13 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         lastPos = curPos;
     }
 
+    private IRandomSource Deal => dealSource ?? Random;
+
     private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";
 
     private void Show(Shape.ShapeType type, PointInt? orientation, bool recordType)
     {
-        color = Random.Range(0, listSpriteColor.Count);
+        color = Deal.Range(0, listSpriteColor.Count);
         if (isInit)
         {
             StopMotion();

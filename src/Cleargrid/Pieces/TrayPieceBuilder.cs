@@ -13,6 +13,9 @@ public static class TrayPieceBuilder
 
     public const int GridSize = 5;
 
+    /// <summary>The scale of a piece resting in the tray.</summary>
+    public const float TrayScale = 0.74f;
+
     /// <summary>The area that takes the piece's presses, as it covers the canvas at the tray scale: a third of the tray.</summary>
     public static readonly Vector2 PressArea = new(360f, 400f);
 
@@ -31,7 +34,7 @@ public static class TrayPieceBuilder
         node.LocalPosition = new Vector3(canvasPosition, 0f);
 
         // Position and scale come first: the piece records its home when it is enabled.
-        var trayScale = new Vector3(0.7f, 0.7f, 1f);
+        var trayScale = new Vector3(TrayScale, TrayScale, 1f);
         node.LocalScale = trayScale;
         var rect = node.Add<UiRect>();
         rect.Size = PressArea / new Vector2(trayScale.X, trayScale.Y);
@@ -41,13 +44,12 @@ public static class TrayPieceBuilder
         rect.Enabled = false;
 
         var blocks = new List<UiImage>(GridSize * GridSize);
-        const float centre = (GridSize - 1) / 2f;
         for (var y = 0; y < GridSize; y++)
         {
             for (var x = 0; x < GridSize; x++)
             {
                 var block = node.CreateChild($"block {x},{y}");
-                block.LocalPosition = new Vector3((x - centre) * BlockSize, (centre - y) * BlockSize, 0f);
+                block.LocalPosition = BlockPosition(x, y, Vector2.Zero);
                 var blockRect = block.Add<UiRect>();
                 blockRect.Size = new Vector2(BlockSize);
                 blocks.Add(block.Add<UiImage>());
@@ -64,5 +66,12 @@ public static class TrayPieceBuilder
         }
 
         return piece;
+    }
+
+    /// <summary>Where block (<paramref name="x"/>, <paramref name="y"/>) of the grid is drawn, the grid moved by <paramref name="cells"/> (x right, y down).</summary>
+    public static Vector3 BlockPosition(int x, int y, Vector2 cells)
+    {
+        const float centre = (GridSize - 1) / 2f;
+        return new Vector3((x - centre + cells.X) * BlockSize, (centre - y - cells.Y) * BlockSize, 0f);
     }
 }

@@ -28,13 +28,16 @@ public static class PopupCard
         return node;
     }
 
-    /// <summary>A card of <paramref name="height"/> with its shadow, edge and face in one picture, and <paramref name="title"/> near its top.</summary>
-    public static Node Build(Node veil, SpriteArt art, float height, string title)
+    /// <summary>
+    /// A card of <paramref name="height"/> with its shadow, edge and face in one picture, and <paramref name="title"/> near
+    /// its top, <paramref name="lift"/> above the middle of <paramref name="veil"/> (or the node that places it).
+    /// </summary>
+    public static Node Build(Node veil, SpriteArt art, float height, string title, float titleSize = 84f, float lift = 40f)
     {
         ArgumentNullException.ThrowIfNull(veil);
         ArgumentNullException.ThrowIfNull(art);
         var card = veil.CreateChild("card");
-        card.LocalPosition = new Vector3(0f, 40f, 0f);
+        card.LocalPosition = new Vector3(0f, lift, 0f);
         var pop = card.Add<PopIn>();
         pop.From = 0.86f;
         pop.Seconds = 0.35f;
@@ -42,7 +45,7 @@ public static class PopupCard
         var spread = CardPainter.ShadowSpread;
         var drop = CardPainter.ShadowDrop;
         SceneKit.Image(card, "card-picture", picture, Rgba.White, new Vector2(0f, -drop / 2f), new Vector2(Width + (2f * spread), height + drop));
-        SceneKit.Label(card, "title", title, 84f, Palette.Text, new Vector2(0f, (height / 2f) - 110f), new Vector2(800f, 110f));
+        SceneKit.Label(card, "title", title, titleSize, Palette.Text, new Vector2(0f, (height / 2f) - 110f), new Vector2(800f, 110f));
         return card;
     }
 

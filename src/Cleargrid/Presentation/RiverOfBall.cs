@@ -24,6 +24,14 @@ public sealed class RiverOfBall : Behavior
 
     public const float Alpha = 0.2f;
 
+    /// <summary>From this height up the balls fade, so that they stay faint behind the score above the board.</summary>
+    public const float FadeFromY = 560f;
+
+    /// <summary>From this height up a ball keeps only <see cref="FaintShare"/> of its opacity.</summary>
+    public const float FadeToY = 700f;
+
+    public const float FaintShare = 0.3f;
+
     /// <summary>The most balls on their way at once: the two of an enabling, and one every 0.5 s for the slowest rise.</summary>
     public static readonly int MostBallsAlive = 2 + (int)MathF.Ceiling(RiseSeconds(0.1f) / 0.5f);
 
@@ -45,13 +53,20 @@ public sealed class RiverOfBall : Behavior
         var source = Pool;
         var ball = source.Take(template, Node);
         var image = ball.Require<UiImage>();
-        image.Color = Rgba.White.WithAlpha(Alpha);
+        image.Color = Rgba.White.WithAlpha(AlphaAt(posY));
         var size = DecorRandom.Range(0.1f, 1f);
         ball.LocalScale = new Vector3(size, size, size);
         ball.LocalPosition = new Vector3(DecorRandom.Range(-HalfWidth, HalfWidth), posY, 0f);
-        _rising.Add(new Rise(ball, posY, Runtime.Time, RiseSeconds(size)));
+        _rising.Add(new Rise(ball, image, posY, Runtime.Time, RiseSeconds(size)));
         ball.Active = true;
         return image;
+    }
+
+    /// <summary>The opacity of a ball at height <paramref name="y"/>: <see cref="Alpha"/> low down, fading to a share of it behind the score.</summary>
+    public static float AlphaAt(float y)
+    {
+        var fade = Math.Clamp((y - FadeFromY) / (FadeToY - FadeFromY), 0f, 1f);
+        return Alpha * (1f - ((1f - FaintShare) * fade));
     }
 
     /// <summary>A ball from below a frame after each wait, without end.</summary>
@@ -89,7 +104,9 @@ public sealed class RiverOfBall : Behavior
             }
 
             var progress = Easing.Apply(Ease.OutQuad, (float)(elapsed / rise.Seconds));
-            ball.LocalPosition = position with { Y = rise.FromY + ((EndY - rise.FromY) * progress) };
+            var y = rise.FromY + ((EndY - rise.FromY) * progress);
+            ball.LocalPosition = position with { Y = y };
+            rise.Image.Alpha = AlphaAt(y);
             _rising[kept++] = rise;
         }
 
@@ -120,7 +137,7 @@ public sealed class RiverOfBall : Behavior
 
     protected override void OnDeactivated() => StopAllRoutines();
 
-    private readonly record struct Rise(Node Ball, float FromY, double Start, float Seconds);
+    private readonly record struct Rise(Node Ball, UiImage Image, float FromY, double Start, float Seconds);
 
     private NodePool Pool => pool ??= Runtime.FindFirst<NodePool>() ?? throw new InvalidOperationException($"{this} found no object pool");
 }

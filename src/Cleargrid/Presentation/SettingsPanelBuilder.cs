@@ -47,7 +47,7 @@ public static class SettingsPanelBuilder
     /// <summary>Where the control sits in canvas units, across from the best score.</summary>
     public static readonly Vector2 OpenPosition = new(455f, 858f);
 
-    private const float ButtonsY = -390f;
+    private const float ButtonsY = -420f;
 
     private const float SliderX = 15f;
 
@@ -107,17 +107,18 @@ public static class SettingsPanelBuilder
         var rise = paired ? GameExtraHeight / 2f : 0f;
         var veil = PopupCard.Veil(root, "veil", art, blocksTouch: true);
         settings.panel = veil.Add<FadeGroup>();
-        var card = PopupCard.Build(veil, art, 1000f + (paired ? GameExtraHeight : 0f), "Settings");
+        // Tall enough that the last row keeps a clear space above the buttons.
+        var card = PopupCard.Build(veil, art, 1100f + (paired ? GameExtraHeight : 0f), "Settings");
 
         // A taller card grows downwards: the title, the switches and the first buttons stay where they are on screen.
         card.LocalPosition -= new Vector3(0f, rise, 0f);
 
-        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 220f + rise, settings.ToggleSound);
-        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 70f + rise, settings.ToggleMusic);
-        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -80f + rise, settings.ToggleVibration);
-        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -230f + rise, settings.TogglePatterns);
-        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 220f + rise, settings.ChangeEffectsVolume, settings.KeepVolumes);
-        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 70f + rise, settings.ChangeMusicVolume, settings.KeepVolumes);
+        settings.soundToggle = BuildRow(card, art, SoundName, "Sound", 260f + rise, settings.ToggleSound);
+        settings.musicToggle = BuildRow(card, art, MusicName, "Music", 110f + rise, settings.ToggleMusic);
+        settings.vibrationToggle = BuildRow(card, art, VibrationName, "Vibration", -40f + rise, settings.ToggleVibration);
+        settings.patternsToggle = BuildRow(card, art, PatternsName, "Colour marks", -190f + rise, settings.TogglePatterns);
+        settings.effectsSlider = BuildSlider(card, art, EffectsVolumeName, 260f + rise, settings.ChangeEffectsVolume, settings.KeepVolumes);
+        settings.musicSlider = BuildSlider(card, art, MusicVolumeName, 110f + rise, settings.ChangeMusicVolume, settings.KeepVolumes);
 
         if (paired)
         {

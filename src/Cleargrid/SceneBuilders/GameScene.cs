@@ -6,10 +6,12 @@ using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Records;
 
 namespace Cleargrid.SceneBuilders;
 
@@ -81,6 +83,12 @@ public static class GameScene
         manager.start_play = sounds.StartPlay;
         layers.Wire(manager.Scores, manager.Effects);
 
+        var dailyBook = runtime.Services.GetOrAdd(() => new DailyBook(null, runtime.Log));
+        if (dailyBook.Playing is { } date)
+        {
+            PlayDaily(manager, date);
+        }
+
         var keys = controllerNode.Add<TrayKeys>();
         keys.listDrags = manager.listDrags;
         keys.listTable = [.. manager.listDrags.Select(_ => table)];
@@ -90,9 +98,12 @@ public static class GameScene
         // player is the one the sound setting mutes: the result popup plays on it too.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
         manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
-        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, manager.ViewAds, manager.CloseContinuePopup);
+        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, BoardBuilder.DefaultCentre, BoardFrameSide, manager.ViewAds, manager.CloseContinuePopup);
+        manager.crossMark = CrossMark.Build(table, art);
 
         var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
+        var statsBook = runtime.Services.GetOrAdd(() => new StatsBook(null, runtime.Log));
+        var stats = StatsPanelBuilder.Build(canvas, statsBook, dailyBook, effectsPlayer, manager.PlayDaily, manager.daily);
 
         manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
@@ -110,8 +121,27 @@ public static class GameScene
         }
 
         layout.PlaceOverlay(popupCanvas);
+        PlaceContinueSideBySide(layout, manager.popupContinue);
         layout.PlaceOverlay(settings.Node.Parent!);
+        layout.PlaceOverlay(stats.Node.Parent!);
+        layout.Place(canvas.Find(StatsPanelBuilder.OpenName)!, s_wideGear - (SettingsPanelBuilder.OpenPosition - StatsPanelBuilder.OpenPosition));
         AdStageBuilder.PlaceSideBySide(layout, ads);
+    }
+
+    /// <summary>
+    /// Makes the scene's game the daily game of <paramref name="date"/>: its pieces come from one source seeded by the
+    /// date alone, and it keeps no position of its own, so the running game's saved one stays as it was.
+    /// </summary>
+    private static void PlayDaily(GameManager manager, DateOnly date)
+    {
+        var deal = new SeededRandom(DailyBook.SeedOf(date));
+        manager.daily = date;
+        manager.keepsSavedGame = false;
+        manager.dealSource = deal;
+        foreach (var piece in manager.listDrags)
+        {
+            piece.dealSource = deal;
+        }
     }
 
     /// <summary>The wide view's board centre: the board fills the height on the left.</summary>
@@ -136,6 +166,25 @@ public static class GameScene
     private static readonly Vector2 s_wideBadge = new(-230f, 858f);
 
     private static readonly Vector2 s_wideGear = new(880f, 458f);
+
+    /// <summary>The board with its frame, the hole that the continue offer's veil leaves open.</summary>
+    private const float BoardFrameSide = BoardBuilder.BoardSize + (2f * BoardBuilder.FramePadding);
+
+    // About the right column's width, where the popup canvas is drawn at the overlay scale.
+    private const float WideContinueCardScale = 1.6f;
+
+    /// <summary>The continue offer in the wide view: the veil open over the board on the left, the card in the tray's place.</summary>
+    private static void PlaceContinueSideBySide(ScreenLayout layout, Node offer)
+    {
+        var scale = ScreenLayout.WideOverlayScale;
+        var panes = PopupContinueBuilder.Panes(WideBoardCentre / scale, BoardFrameSide / scale);
+        for (var i = 0; i < panes.Length; i++)
+        {
+            layout.Place(offer.Find(PopupContinueBuilder.DimName + i)!, panes[i].Centre, wideSize: panes[i].Size);
+        }
+
+        layout.Place(offer.Find(PopupContinueBuilder.SpotName)!, WideTrayCentre / scale, WideContinueCardScale);
+    }
 
     /// <summary>The parts the game and the tutorial share, placed for the wide view: backdrop, header, gear and board.</summary>
     internal static void PlaceSideBySide(ScreenLayout layout, Node canvas, Node boardArea)

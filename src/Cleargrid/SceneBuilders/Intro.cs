@@ -10,7 +10,9 @@ public sealed class Intro : Behavior
     protected override void OnBegin()
     {
         Runtime.Services.Get<IAnalytics>().Initialize();
-        var next = Store.HasKey("tutorial") ? Scenes.Game : Scenes.Tut;
+        // A daily game is asked for by name, so it is played at once, lessons or not.
+        var daily = Runtime.Services.TryGet<GameSettings>() is { Daily: not null };
+        var next = daily || Store.HasKey("tutorial") ? Scenes.Game : Scenes.Tut;
         ScenesManager.In(Runtime)!.SceneLoad(next);
     }
 }

@@ -36,7 +36,8 @@ public static class TutorialScene
 
     public static readonly Vector2 SkipPosition = new(400f, -870f);
 
-    private static readonly ButtonLook s_quiet = new(Palette.Board, Palette.BackgroundDeep, Palette.TextMuted, 48f);
+    // Smaller than the other buttons, but with their face and light text, so that it reads as one of them.
+    private static readonly ButtonLook s_quiet = PopupContinueBuilder.Secondary with { FontSize = 48f };
 
     public static void Build(Runtime runtime)
     {

@@ -16,4 +16,7 @@ public sealed record GameSettings(bool TestAds = false, Uri? ConfigUrl = null)
     /// or the time limit) takes effect in that frame every time: a headless run plays the same way whatever the network.
     /// </summary>
     public bool WaitForRemoteFetch { get; init; }
+
+    /// <summary>The date of the daily game the run starts with; none starts with the running game.</summary>
+    public DateOnly? Daily { get; init; }
 }

@@ -48,6 +48,8 @@ public sealed class LaunchOptionsParserTests
         { ["--headless", "--frames", "0"], new LaunchOptions { Headless = true, Frames = 0 } },
         { ["--headless", "--frames", "1000000"], new LaunchOptions { Headless = true, Frames = 1_000_000 } },
         { ["--window", "1x16384"], new LaunchOptions { Window = new WindowSize(1, 16384) } },
+        { ["--daily", "2026-12-25", "--seed", "3"], new LaunchOptions { Daily = new DateOnly(2026, 12, 25), Seed = 3 } },
+        { ["--headless", "--daily=2027-01-01", "--frames", "1"], new LaunchOptions { Daily = new DateOnly(2027, 1, 1), Headless = true, Frames = 1 } },
         { ["--ad-delay", "3600"], new LaunchOptions { AdDelay = 3600 } },
         {
             ["simulate", "--config", "a.json", "--config", "default", "--baseline", "b.json"],
@@ -150,6 +152,8 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--seed 1 icon a.png", "--seed is an option of play; icon does not take it")]
     [InlineData("--headless icon a.png", "--headless is an option of play")]
     [InlineData("icon a.png b.png", "'b.png'")]
+    [InlineData("--daily 2026-02-30", "--daily: '2026-02-30'")]
+    [InlineData("--daily 25.12.2026", "--daily: '25.12.2026'")]
     public void Bad_lines_exit_2_and_name_the_option(string line, string named)
     {
         var result = LaunchOptionsParser.Parse(line.Split(' '));

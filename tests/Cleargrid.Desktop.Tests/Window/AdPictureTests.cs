@@ -14,7 +14,7 @@ public sealed class AdPictureTests
     // Off the banner's and the buttons' captions, where only their faces are drawn.
     private static readonly Vector2 s_bannerEdge = new(-500f, -930f);
     private static readonly Vector2 s_screenCorner = new(-480f, 880f);
-    private static readonly Vector2 s_watchButtonEdge = new(-320f, -40f);
+    private static readonly Vector2 s_watchButtonEdge = new(-320f, -695f);
 
     [Fact]
     public void The_banner_the_continue_offer_and_the_rewarded_advertisement_are_drawn_and_closed_by_clicks()

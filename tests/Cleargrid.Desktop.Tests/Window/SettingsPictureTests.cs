@@ -58,19 +58,19 @@ public sealed class SettingsPictureTests
 
         Play(rig, "tap settings\nwait 0.4");
         var panel = rig.Capture();
-        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(panel, rig.Runtime, new Vector2(240f, 280f)), tolerance: 12);
-        Assert.True(WindowRig.Distance(WindowRig.PixelAt(panel, rig.Runtime, new Vector2(240f, -170f)), Palette.Accent) > 100, "the colour marks switch should show off");
-        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(panel, rig.Runtime, new Vector2(200f, 110f)), tolerance: 12);
+        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(panel, rig.Runtime, new Vector2(240f, 320f)), tolerance: 12);
+        Assert.True(WindowRig.Distance(WindowRig.PixelAt(panel, rig.Runtime, new Vector2(240f, -130f)), Palette.Accent) > 100, "the colour marks switch should show off");
+        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(panel, rig.Runtime, new Vector2(200f, 150f)), tolerance: 12);
 
         // With all sound off the music switch still shows on, faint: its lit track shows the card through it.
         Play(rig, "tap sound\nwait 0.3");
         var soundOff = rig.Capture();
-        var card = WindowRig.PixelAt(soundOff, rig.Runtime, new Vector2(200f, 35f));
+        var card = WindowRig.PixelAt(soundOff, rig.Runtime, new Vector2(200f, 75f));
         var faint = Rgba.Lerp(Rgba.FromBytes(card.R, card.G, card.B), Palette.Accent, SettingsToggle.DimmedAlpha);
-        WindowRig.AssertNear(faint, WindowRig.PixelAt(soundOff, rig.Runtime, new Vector2(200f, 110f)), tolerance: 12);
+        WindowRig.AssertNear(faint, WindowRig.PixelAt(soundOff, rig.Runtime, new Vector2(200f, 150f)), tolerance: 12);
         Play(rig, "tap sound\nwait 0.3");
         Play(rig, "tap patterns\nwait 0.3");
-        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(rig.Capture(), rig.Runtime, new Vector2(240f, -170f)), tolerance: 12);
+        WindowRig.AssertNear(Palette.Accent, WindowRig.PixelAt(rig.Capture(), rig.Runtime, new Vector2(240f, -130f)), tolerance: 12);
 
         Play(rig, "tap settings-close\nwait 0.4");
         var marked = rig.Capture();

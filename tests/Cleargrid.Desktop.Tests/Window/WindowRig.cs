@@ -60,6 +60,17 @@ internal sealed class WindowRig : IDisposable
 
     public void Step(int frames = 1) => _run.Step(frames);
 
+    /// <summary>Plays an automation script to its end, one frame at a time, as the window's run does.</summary>
+    public void Play(string script)
+    {
+        var player = new Cleargrid.App.Automation.ScriptPlayer(Cleargrid.App.Automation.ScriptParser.Parse(script, "window test"), Runtime, Window);
+        while (!player.IsFinished)
+        {
+            player.BeforeFrame();
+            Step();
+        }
+    }
+
     /// <summary>Steps frames as the window's own loop does: focus changes become pause notices, and the view follows the window's size.</summary>
     public void StepLikeTheHost(int frames = 1)
     {

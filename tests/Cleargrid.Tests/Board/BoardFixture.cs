@@ -98,7 +98,7 @@ public sealed class BoardFixture : IDisposable
     public static DragDetect BuildPiece(Node canvas, Vector2 position)
     {
         var node = SceneKit.Element(canvas, "Piece", position, new Vector2(400f));
-        node.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        node.LocalScale = new Vector3(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f);
         var piece = node.Add<DragDetect>();
         for (var y = 0; y < 5; y++)
         {

@@ -29,9 +29,12 @@ public sealed class ContinueTests
         Assert.False(offer.popups["gameOver"]);
         Assert.True(offer.isPlaying);
         Assert.Empty(CompleteEvents(game));
+        var mark = game.Manager.crossMark!;
+        Assert.True(mark.IsShown, "the offer marks the cross it would clear");
 
         game.Play("tap continue-watch\nframes 2");
         Assert.Equal("rewarded", game.State().ad);
+        Assert.True(mark.IsShown, "the mark stays while the advertisement plays");
 
         game.Play($"wait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close\nwait 1.2");
         var resumed = game.State();
@@ -39,6 +42,7 @@ public sealed class ContinueTests
         Assert.False(resumed.popups!["continue"]);
         Assert.True(resumed.isPlaying);
         Assert.False(resumed.waitForEffect);
+        Assert.False(mark.IsShown, "the mark goes with the cross it marked");
         Assert.Equal([".111.11.", "1.11.1..", "11.1.1..", "111..1..", "........", "1111....", "1111.1..", "1111.1.."], resumed.board!.Select(Uncoloured));
         Assert.All(game.Table.listSlots, slot => Assert.Equal(0f, slot.BlockImage.Material!.GetFloat(Slot.GrayscaleProperty)));
         Assert.Contains("HandleRewardedAdRewarded event received for 1 continue", game.Log.Lines);
@@ -94,6 +98,27 @@ public sealed class ContinueTests
     }
 
     [Fact]
+    public void A_new_game_chosen_before_the_paid_cross_clears_leaves_the_result_as_it_shows()
+    {
+        using var game = new GameSceneFixture(ads: s_ads);
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Piece(1, Shape.ShapeType.I3, "11111");
+        game.Big(2);
+        game.Play($"drag 0 6 0\nwait 1.6\ntap continue-watch\nwait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close");
+        var board = game.Rows();
+
+        game.Play("tap settings\nwait 0.1\ntap restart\ntap restart-yes\nwait 1");
+
+        var result = game.State();
+        Assert.True(result.popups!["gameOver"]);
+        Assert.False(result.isPlaying);
+        Assert.False(result.waitForEffect);
+        Assert.Equal(board, game.Rows());
+        Assert.Single(CompleteEvents(game), e => (string?)e["progression"] == "score");
+    }
+
+    [Fact]
     public void A_best_reached_by_the_last_move_is_kept_when_the_game_is_quit_at_the_continue_offer()
     {
         using var game = new GameSceneFixture(ads: s_ads);
@@ -117,6 +142,7 @@ public sealed class ContinueTests
         game.Play("wait 1.6\ntap continue-watch\nwait 2\ntap ad-close\nwait 0.5");
 
         Assert.True(game.State().popups!["gameOver"]);
+        Assert.False(game.Manager.crossMark!.IsShown);
         Assert.False(game.Manager.isWathedAds);
         Assert.True(game.Manager.readyOpen);
     }

@@ -365,7 +365,7 @@ public sealed class PlacementFlowTests
         game.Wait(0.2);
         Assert.Equal(game.Tray[0].firstPosition.X, game.Tray[0].Node.Position.X, 4);
         Assert.Equal(game.Tray[0].firstPosition.Y, game.Tray[0].Node.Position.Y, 4);
-        Assert.Equal(new Vector3(0.7f, 0.7f, 1f), game.Tray[0].Node.LocalScale);
+        Assert.Equal(new Vector3(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f), game.Tray[0].Node.LocalScale);
         Assert.True(game.Tray[0].Node.Get<UiRect>()!.Enabled);
     }
 }

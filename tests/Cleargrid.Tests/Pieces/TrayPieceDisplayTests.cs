@@ -161,7 +161,7 @@ public sealed class TrayPieceDisplayTests
         var piece = TrayPieceBuilder.Build(fixture.Canvas, "tray 0", new Vector2(-360f, -700f), fixture.Colors);
 
         Assert.Equal(new Vector3(-360f, -700f, 0f), piece.Node.LocalPosition);
-        Assert.Equal(new Vector3(0.7f, 0.7f, 1f), piece.Node.LocalScale);
+        Assert.Equal(new Vector3(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f), piece.Node.LocalScale);
         Assert.Equal(25, piece.listBlockCell.Count);
         for (var y = 0; y < 5; y++)
         {
@@ -175,7 +175,7 @@ public sealed class TrayPieceDisplayTests
         }
 
         // At the tray scale the press area covers a third of the tray, 360 x 400 canvas units.
-        var area = piece.Node.Require<UiRect>().Size * 0.7f;
+        var area = piece.Node.Require<UiRect>().Size * TrayPieceBuilder.TrayScale;
         Assert.Equal(360f, area.X, 3);
         Assert.Equal(400f, area.Y, 3);
     }

@@ -12,7 +12,7 @@ public sealed class TrayPieceDragTests
 
     private static readonly Vector3 HeldScale = new(1.5f, 1.5f, 1f);
 
-    private static readonly Vector3 TrayScale = new(0.7f, 0.7f, 1f);
+    private static readonly Vector3 TrayScale = new(TrayPieceBuilder.TrayScale, TrayPieceBuilder.TrayScale, 1f);
 
     [Fact]
     public void The_home_position_is_the_world_position_in_the_tray_recorded_when_the_piece_is_enabled()

@@ -55,6 +55,31 @@ public sealed class RiverOfBallTests : IDisposable
         Assert.Equal(RiverOfBall.StartY, Balls()[^1].LocalPosition.Y);
     }
 
+    [Theory]
+    [InlineData(-500f, 1f)]
+    [InlineData(RiverOfBall.FadeFromY, 1f)]
+    [InlineData(735f, RiverOfBall.FaintShare)] // the score's middle
+    [InlineData(RiverOfBall.EndY, RiverOfBall.FaintShare)]
+    public void A_ball_is_faint_behind_the_score_and_keeps_its_opacity_below_it(float y, float share)
+    {
+        Assert.Equal(RiverOfBall.Alpha * share, RiverOfBall.AlphaAt(y), 4);
+    }
+
+    [Fact]
+    public void A_rising_ball_fades_as_it_passes_up_behind_the_score()
+    {
+        _runtime.Step(Frame);
+        var ball = Balls()[1];
+        var image = ball.Require<UiImage>();
+        while (ball.LocalPosition.Y < RiverOfBall.FadeToY)
+        {
+            Step(60);
+        }
+
+        Assert.Equal(RiverOfBall.AlphaAt(ball.LocalPosition.Y), image.Color.A, 4);
+        Assert.True(image.Color.A <= RiverOfBall.Alpha * RiverOfBall.FaintShare + 1e-4f);
+    }
+
     [Fact]
     public void The_largest_ball_reaches_the_top_after_46_and_a_half_seconds_and_goes_back_to_the_pool()
     {

@@ -42,6 +42,22 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_last_row_keeps_at_least_the_room_between_two_rows_above_the_buttons()
+    {
+        var card = Panel.panel!.Node.Find("card")!;
+        float Edge(string name, float side)
+        {
+            var node = card.Find(name) ?? throw new InvalidOperationException($"the card has no {name}");
+            return node.LocalPosition.Y + (side * node.Require<Engine.UI.UiRect>().Size.Y / 2f);
+        }
+
+        var betweenRows = Edge(SettingsPanelBuilder.VibrationName, -1f) - Edge(SettingsPanelBuilder.PatternsName, 1f);
+        var highestButton = Math.Max(Edge(SettingsPanelBuilder.CloseName, 1f), Edge(SettingsPanelBuilder.RestartName, 1f));
+        var aboveButtons = Edge(SettingsPanelBuilder.PatternsName, -1f) - highestButton;
+        Assert.True(aboveButtons >= betweenRows, $"{aboveButtons} units above the buttons, {betweenRows} between rows");
+    }
+
+    [Fact]
     public void Sound_off_silences_the_game_and_its_music_and_every_setting_survives_a_restart()
     {
         Play("tap settings\nwait 0.3\ntap sound\ntap vibration\ntap patterns\ntap settings-close\nwait 0.3");

@@ -48,9 +48,17 @@ public sealed class GameState
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public string? ad { get; set; }
 
-    /// <summary>The panel open over the scene: "none" or "settings".</summary>
+    /// <summary>The panel open over the scene: "none", "settings" or "stats".</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
     public string? panel { get; set; }
+
+    /// <summary>The player's statistics over every game that ended with its result.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]
+    public StatsState? stats { get; set; }
+
+    /// <summary>The date of the daily game in play, as YYYY-MM-DD; null for the running game.</summary>
+    [JsonProperty(NullValueHandling = NullValueHandling.Include)]
+    public string? daily { get; set; }
 
     /// <summary>The player's settings: sound, music, vibration and patterns, each on or off.</summary>
     [JsonProperty(NullValueHandling = NullValueHandling.Ignore)]

@@ -4,6 +4,7 @@ using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Presentation;
+using Cleargrid.Records;
 using Cleargrid.Shared;
 
 namespace Cleargrid.App.State;
@@ -31,8 +32,15 @@ public static class StateDump
 
         if (runtime.FindFirst<SettingsPanel>() is { } panel)
         {
-            state.panel = panel.IsOpen ? "settings" : "none";
+            state.panel = panel.IsOpen ? "settings" : runtime.FindFirst<StatsPanel>() is { IsOpen: true } ? "stats" : "none";
         }
+
+        if (runtime.Services.TryGet<StatsBook>()?.Stats is { } stats)
+        {
+            state.stats = new StatsState(stats.games, stats.AverageScore, stats.bestScore, stats.bestCombo, stats.linesCleared, stats.continuesUsed, [.. stats.recent]);
+        }
+
+        state.daily = runtime.FindFirst<GameManager>()?.daily is { } date ? DailyBook.DateText(date) : null;
 
         ReportSettings(state, runtime);
 
