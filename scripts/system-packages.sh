@@ -10,6 +10,9 @@ sound_packages=(pulseaudio pulseaudio-utils)
 # ./test also sends the window real mouse clicks and key taps, with xdotool, and reads its clipboard with xclip.
 input_packages=(xdotool xclip)
 
+# scripts/release packs the Windows program into a zip archive.
+release_packages=(zip)
+
 # install_missing WHO PACKAGE...: does nothing when they are all there.
 install_missing() {
   local who="$1"

@@ -2,6 +2,7 @@ using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
+using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
@@ -28,6 +29,11 @@ public static class Program
         if (options.Lab is { } lab)
         {
             return Simulate(lab);
+        }
+
+        if (options.IconPath is { } iconPath)
+        {
+            return WriteIcon(iconPath);
         }
 
         // Output files are checked before anything runs, so a run never ends with nowhere to put them; the data
@@ -125,7 +131,9 @@ public static class Program
             }
 
             using var window = new WindowHost(log, folder);
-            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate);
+            // A size or full screen chosen on the command line is for this run only: it neither uses nor replaces the
+            // window the player left last time.
+            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate, remember: options.Window is null && !options.Fullscreen);
             var windowRuntime = starting.GetAwaiter().GetResult();
             if (!opened)
             {
@@ -148,6 +156,24 @@ public static class Program
             store.Save();
             return ExitCodes.Failure;
         }
+    }
+
+    private static int WriteIcon(string path)
+    {
+        if (OutputPath.Problem(path, dataFolder: null) is { } refused)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: {path}: {refused}");
+            return ExitCodes.Usage;
+        }
+
+        var problem = IconFile.Write(path);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"{LaunchOptionsParser.ProgramName}: the icon could not be written to {path}: {problem}");
+            return ExitCodes.Failure;
+        }
+
+        return ExitCodes.Ok;
     }
 
     /// <summary>The difficulty lab: a table or a report folder that cannot be used is a usage error, found before any game runs.</summary>

@@ -4,4 +4,7 @@ public enum LaunchCommand
 {
     Play,
     Simulate,
+
+    /// <summary>Writes the program's icon, for the release script.</summary>
+    Icon,
 }

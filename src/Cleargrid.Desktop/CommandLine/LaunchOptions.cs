@@ -26,6 +26,9 @@ public sealed record LaunchOptions
 
     public WindowSize? Window { get; init; }
 
+    /// <summary>Where the icon command writes the icon.</summary>
+    public string? IconPath { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>The date of the daily game to play; none plays the running game.</summary>

@@ -24,6 +24,8 @@ public static class LaunchOptionsParser
 
     private const string SimulateName = "simulate";
 
+    private const string IconName = "icon";
+
     private const string HelpHint = $"Try '{ProgramName} --help' for the options.";
 
     public static LaunchParseResult Parse(IReadOnlyList<string> args)
@@ -71,9 +73,11 @@ public static class LaunchOptionsParser
     private static LaunchOptions Read(ParseResult parsed, Grammar cli)
     {
         var simulate = parsed.CommandResult.Command == cli.Simulate;
+        var icon = parsed.CommandResult.Command == cli.Icon;
         return new LaunchOptions
         {
-            Command = simulate ? LaunchCommand.Simulate : LaunchCommand.Play,
+            Command = simulate ? LaunchCommand.Simulate : icon ? LaunchCommand.Icon : LaunchCommand.Play,
+            IconPath = icon ? parsed.GetValue(cli.IconFile) : null,
             DataDir = parsed.GetValue(cli.DataDir),
             Seed = parsed.GetValue(cli.Seed) ?? (simulate ? parsed.GetValue(cli.LabSeed) : null),
             ConfigUrl = parsed.GetValue(cli.ConfigUrl),
@@ -133,6 +137,17 @@ public static class LaunchOptionsParser
     private static List<string> DescribeConflicts(LaunchOptions options, ParseResult parsed, Grammar cli)
     {
         var problems = new List<string>();
+        if (options.Command == LaunchCommand.Icon)
+        {
+            problems.AddRange(cli.PlayOptions.Prepend(cli.Seed).Where(o => parsed.GetResult(o) is { Implicit: false }).Select(o => $"{o.Name} is an option of play; {IconName} does not take it"));
+            if (options.IconPath is { } iconPath && !ScreenshotCommand.IsSupportedPath(iconPath))
+            {
+                problems.Add($"{IconName}: '{iconPath}' must be a file name ending in {ScreenshotCommand.Extension}");
+            }
+
+            return problems;
+        }
+
         if (options.Command == LaunchCommand.Simulate)
         {
             // The seed may come before the word "simulate" or after it, once.
@@ -258,13 +273,19 @@ public static class LaunchOptionsParser
                 Simulate.Add(option);
             }
 
+            // For the release script, which puts the icon beside the Linux program; players have no use for it.
+            Icon = new Command(IconName, "Write the program's icon as a PNG.") { Hidden = true };
+            Icon.Add(IconFile);
+
             Root.Add(Play);
             Root.Add(Simulate);
+            Root.Add(Icon);
 
             // An action on every command marks each as complete on its own; the caller decides what runs.
             Root.SetAction(_ => ExitCodes.Ok);
             Play.SetAction(_ => ExitCodes.Ok);
             Simulate.SetAction(_ => ExitCodes.Ok);
+            Icon.SetAction(_ => ExitCodes.Ok);
         }
 
         public Command Root { get; }
@@ -272,6 +293,10 @@ public static class LaunchOptionsParser
         public Command Play { get; }
 
         public Command Simulate { get; }
+
+        public Command Icon { get; }
+
+        public Argument<string> IconFile { get; } = new("FILE") { Description = "The PNG file to write (an output file, as for --screenshot)." };
 
         public Option<bool> Version { get; } = Flag("--version", "Show the version.");
 
@@ -391,9 +416,9 @@ public static class LaunchOptionsParser
 
         public Option<bool> AdFailShow { get; } = Flag("--ad-fail-show", "Every advertisement of the simulated network fails to show.");
 
-        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960.", WindowSize.TryParse);
+        public Option<WindowSize?> Window { get; } = Parsed<WindowSize>("--window", "WxH", $"Window size in pixels, each side 1 to {WindowSize.MaxSide}, e.g. 540x960, for this run only (by default the window is as the player left it).", WindowSize.TryParse);
 
-        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen.");
+        public Option<bool> Fullscreen { get; } = Flag("--fullscreen", "Start in full screen, for this run only.");
 
         // The date is optional: alone, the option plays today's game on the player's own clock.
         public Option<DateOnly?> Daily { get; } = new("--daily")

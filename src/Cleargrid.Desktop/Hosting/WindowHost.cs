@@ -28,6 +28,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private DesktopInput? _input;
     private string? _exitScreenshot;
     private FrameRateCap? _cap;
+    private bool _remember;
+    private WindowPlacement? _windowed;
 
     /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
     public WindowHost(ILog log, string? dataFolder = null)
@@ -55,11 +57,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     /// <summary>
     /// Opens the window, its sound and its renderer; false when the window could not be made. A <paramref name="cap"/> given holds over the rate the game asks for; without one the window follows the
-    /// display, with vsync.
+    /// display, with vsync. With <paramref name="remember"/> the window opens where the player left it last time
+    /// (kept in the data folder), and where it is left now is kept for next time.
     /// </summary>
-    public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap)
+    public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false)
     {
         _cap = cap;
+        _remember = remember && _dataFolder is not null;
+        var remembered = _remember ? WindowPlacement.Read(_dataFolder!, _log) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
@@ -111,7 +116,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate(-1);
-        if (fullscreen)
+        if (remembered is not null)
+        {
+            PlaceAsRemembered(remembered);
+        }
+
+        NoteWindowed();
+        if (fullscreen || remembered?.Fullscreen == true)
         {
             Raylib.ToggleBorderlessWindowed();
         }
@@ -138,6 +149,8 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         {
             if (key == Engine.Input.Key.F11)
             {
+                // Full screen hides where the window stood: take it now, to come back to next time.
+                NoteWindowed();
                 Raylib.ToggleBorderlessWindowed();
             }
         };
@@ -188,7 +201,13 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             // The window's size is known again after drawing: map the next frame's input and script through it.
             SceneRenderer.FitToWindow(runtime.Camera);
             _input?.UpdateCursor(runtime);
+            if (Raylib.IsWindowResized())
+            {
+                NoteWindowed();
+            }
         }
+
+        KeepPlacement();
 
         if (_exitScreenshot is { } path)
         {
@@ -239,6 +258,62 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
+        }
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Takes the window's size and place, unless full screen or minimised hide them.</summary>
+    private void NoteWindowed()
+    {
+        if (IsFullscreen || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var position = Raylib.GetWindowPosition();
+        var size = new WindowSize(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        _windowed = new WindowPlacement(size, ((int)position.X, (int)position.Y), Fullscreen: false);
+    }
+
+    private void PlaceAsRemembered(WindowPlacement remembered)
+    {
+        var monitors = new ScreenArea[Raylib.GetMonitorCount()];
+        for (var i = 0; i < monitors.Length; i++)
+        {
+            var corner = Raylib.GetMonitorPosition(i);
+            monitors[i] = new ScreenArea((int)corner.X, (int)corner.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+
+        if (remembered.OnScreen(monitors, Raylib.GetCurrentMonitor()) is not { } place)
+        {
+            _log.Info($"The window's last size, {remembered.Size}, does not fit this screen; it opens at its default size.");
+            return;
+        }
+
+        Raylib.SetWindowSize(place.Size.Width, place.Size.Height);
+        if (place.Position is { } position)
+        {
+            Raylib.SetWindowPosition(position.X, position.Y);
+        }
+    }
+
+    private void KeepPlacement()
+    {
+        if (!_remember)
+        {
+            return;
+        }
+
+        NoteWindowed();
+        if (_windowed is not { } windowed)
+        {
+            return;
+        }
+
+        if ((windowed with { Fullscreen = IsFullscreen }).Write(_dataFolder!) is { } problem)
+        {
+            _log.Error($"the window's size and place could not be kept in {Path.Combine(_dataFolder!, WindowPlacement.FileName)}: {problem}");
         }
     }
 

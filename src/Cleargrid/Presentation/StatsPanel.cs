@@ -216,9 +216,11 @@ public sealed class StatsPanel : Behavior, IKeyTarget
         var day = today();
         var streak = dailyBook?.Streak(day) ?? 0;
         var best = dailyBook?.BestOf(playingDaily ?? day);
-        var bestText = best is { } b ? b.ToString("N0", CultureInfo.InvariantCulture) : "not played yet";
+        var bestText = best is { } b ? b.ToString("N0", CultureInfo.InvariantCulture) : "not yet";
         var streakText = streak == 1 ? "1 day" : $"{streak.ToString(CultureInfo.InvariantCulture)} days";
-        return $"{DailyBook.DateText(playingDaily ?? day)}: best {bestText}, streak {streakText}";
+
+        // Short enough for the card at the line's size, also with a best in the thousands and a long streak.
+        return $"Daily {DailyBook.DateText(playingDaily ?? day)}: {bestText}, streak {streakText}";
     }
 
     private void ShowResetConfirm(bool shown)

@@ -98,7 +98,7 @@ public static class StatsPanelBuilder
             stats.bars.Add(bar);
         }
 
-        stats.dailyLine = SceneKit.Label(card, "daily-line", "", 46f, Palette.Text, new Vector2(0f, -330f), new Vector2(820f, 70f));
+        stats.dailyLine = SceneKit.Label(card, "daily-line", "", 40f, Palette.Text, new Vector2(0f, -330f), new Vector2(820f, 70f));
         Button.Build(card, DailyName, "Daily", new Vector2(-ButtonsApart, -440f), s_buttonSize, art, ButtonLook.Primary, stats.PlayDaily);
         Button.Build(card, CopyName, "Copy result", new Vector2(ButtonsApart, -440f), s_buttonSize, art, PopupContinueBuilder.Secondary, stats.CopyResult);
         Button.Build(card, ResetName, "Reset", new Vector2(-ButtonsApart, -590f), s_buttonSize, art, PopupContinueBuilder.Secondary, stats.AskReset);

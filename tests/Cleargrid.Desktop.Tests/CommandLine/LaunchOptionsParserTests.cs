@@ -70,6 +70,7 @@ public sealed class LaunchOptionsParserTests
         },
         { ["--ad-delay", "2.5", "--ad-fill", "0", "--ad-fail-show"], new LaunchOptions { AdDelay = 2.5, AdFill = 0, AdFailShow = true } },
         { ["--ad-delay", "0", "--ad-fill", "1"], new LaunchOptions { AdDelay = 0, AdFill = 1 } },
+        { ["icon", "out/cleargrid.png"], new LaunchOptions { Command = LaunchCommand.Icon, IconPath = "out/cleargrid.png" } },
         { ["--headless", "--script", "my demo.txt"], new LaunchOptions { Headless = true, ScriptPath = "my demo.txt" } },
         {
             ["--data-dir", "data", "--test-ads", "--script", "s.txt", "--frames", "600", "--screenshot", "shot.png", "--dump-state", "state.json"],
@@ -146,6 +147,11 @@ public sealed class LaunchOptionsParserTests
     [InlineData("--window 540x960 simulate", "--window")]
     [InlineData("--config-url ftp://h/c simulate", "--config-url: 'ftp://h/c'")]
     [InlineData("play --games 5", "'--games'")]
+    [InlineData("icon", "missing for command: 'icon'")]
+    [InlineData("icon icon.svg", "icon: 'icon.svg' must be a file name ending in .png")]
+    [InlineData("--seed 1 icon a.png", "--seed is an option of play; icon does not take it")]
+    [InlineData("--headless icon a.png", "--headless is an option of play")]
+    [InlineData("icon a.png b.png", "'b.png'")]
     [InlineData("--daily 2026-02-30", "--daily: '2026-02-30'")]
     [InlineData("--daily 25.12.2026", "--daily: '25.12.2026'")]
     public void Bad_lines_exit_2_and_name_the_option(string line, string named)
@@ -181,6 +187,7 @@ public sealed class LaunchOptionsParserTests
     [InlineData("simulate --help", "--max-moves", "--dump-state")]
     [InlineData("simulate --help", "  2  usage error", "the data folder is in use")]
     [InlineData("--help", "the data folder is in use", "the report is on standard output")]
+    [InlineData("--help", "simulate", "icon")]
     [InlineData("--frobnicate --help", "--dump-state", "--jobs")]
     public void Help_is_text_to_print_with_exit_0_and_lists_the_options_of_its_command(string line, string listed, string notListed)
     {

@@ -15,7 +15,50 @@ internal static partial class X11Desk
     private const int RevertToParent = 2;
 
     /// <summary>Sends the close request to the top-level window with this title.</summary>
-    public static void Close(string title) => OnWindow(title, (display, window) =>
+    public static void Close(string title) => OnWindow(title, SendClose);
+
+    /// <summary>Sends the close request to this window; it reaches the window after every change asked for before.</summary>
+    public static void Close(nint window) => OnDisplay(display => SendClose(display, window));
+
+    /// <summary>Resizes the window as dragging its border would, and returns once the X server has done it.</summary>
+    public static void Resize(nint window, int width, int height) => OnDisplay(display => _ = XResizeWindow(display, window, (uint)width, (uint)height));
+
+    /// <summary>The top-level window that the process <paramref name="pid"/> says is its own (its _NET_WM_PID), or 0 while it has none.</summary>
+    public static unsafe nint WindowOfProcess(int pid)
+    {
+        var found = (nint)0;
+        OnDisplay(display =>
+        {
+            var property = XInternAtom(display, "_NET_WM_PID", false);
+            _ = XQueryTree(display, XDefaultRootWindow(display), out _, out _, out var children, out var count);
+            try
+            {
+                for (var i = 0; i < count && found == 0; i++)
+                {
+                    var window = ((nint*)children)[i];
+                    if (XGetWindowProperty(display, window, property, 0, 1, false, 0, out _, out var format, out var items, out _, out var data) == 0 && data != 0)
+                    {
+                        if (format == 32 && items == 1 && *(nint*)data == pid)
+                        {
+                            found = window;
+                        }
+
+                        _ = XFree(data);
+                    }
+                }
+            }
+            finally
+            {
+                if (children != 0)
+                {
+                    _ = XFree(children);
+                }
+            }
+        });
+        return found;
+    }
+
+    private static void SendClose(nint display, nint window)
     {
         var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
         var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
@@ -28,7 +71,7 @@ internal static partial class X11Desk
             Data0 = delete,
         };
         _ = XSendEvent(display, window, false, 0, ref message);
-    });
+    }
 
     /// <summary>Hides the window and marks it iconic, as minimising does.</summary>
     public static void Minimise(string title) => OnWindow(title, (display, window) =>
@@ -56,7 +99,9 @@ internal static partial class X11Desk
         return id;
     }
 
-    private static void OnWindow(string title, Action<nint, nint> act)
+    private static void OnWindow(string title, Action<nint, nint> act) => OnDisplay(display => act(display, FindByTitle(display, title)));
+
+    private static void OnDisplay(Action<nint> act)
     {
         var display = XOpenDisplay(null);
         if (display == 0)
@@ -66,7 +111,7 @@ internal static partial class X11Desk
 
         try
         {
-            act(display, FindByTitle(display, title));
+            act(display);
             _ = XSync(display, false);
         }
         finally
@@ -151,6 +196,14 @@ internal static partial class X11Desk
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XResizeWindow(nint display, nint window, uint width, uint height);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(
+        nint display, nint window, nint property, nint offset, nint length, [MarshalAs(UnmanagedType.Bool)] bool delete, nint type,
+        out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
 
     /// <summary>The client-message form of the X event union, padded to the union's 192 bytes.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 192)]

@@ -19,7 +19,9 @@ public sealed class MisbehavingServerTests
 
     private const long OneGigabyte = 1L << 30;
 
-    private static readonly TimeSpan s_timeLimit = TimeSpan.FromSeconds(1.5);
+    // Long enough that the request itself reaches the server on a loaded machine (at 1.5 s it sometimes did not, and
+    // the fault under test was never met), short against the game's own 10 s.
+    private static readonly TimeSpan s_timeLimit = TimeSpan.FromSeconds(4);
 
     // The faults that do not test the time limit get the game's own, so that on a loaded machine the six requests of
     // a redirect loop, say, are all made before the limit cuts the fetch short.
@@ -28,8 +30,8 @@ public sealed class MisbehavingServerTests
     public static TheoryData<string, string, int> Faults => new()
     {
         // What the server does, what the one log line says, and how many requests one fetch makes.
-        { "headers then silence", "within 1.5 s", 1 },
-        { "a body trickled one byte a second", "within 1.5 s", 1 },
+        { "headers then silence", "within 4 s", 1 },
+        { "a body trickled one byte a second", "within 4 s", 1 },
         { "1 GB announced", $"more than {HttpRemoteConfig.DefaultMaxBytes} bytes", 1 },
         { "1 GB streamed without a length", $"more than {HttpRemoteConfig.DefaultMaxBytes} bytes", 1 },
         { "429 with Retry-After", "asked to wait until", 1 },
@@ -48,7 +50,7 @@ public sealed class MisbehavingServerTests
         long sent = 0;
         using var server = new TinyHttpServer(_ => Misbehave(fault, bytes => Interlocked.Add(ref sent, bytes)));
 
-        var limit = told == "within 1.5 s" ? s_timeLimit : s_roomyLimit;
+        var limit = told == "within 4 s" ? s_timeLimit : s_roomyLimit;
         var log = PlayUntilTheFetchEnds(server.Url(), fault, limit);
 
         Assert.Equal(requests, server.Paths.Count);
