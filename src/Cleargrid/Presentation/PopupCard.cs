@@ -15,6 +15,10 @@ public static class PopupCard
 
     public static readonly Rgba Face = Rgba.FromHex("#14264F");
 
+    private static readonly Vector2 s_questionButtonSize = new(370f, 130f);
+
+    private const float QuestionButtonsApart = 205f;
+
     /// <summary>A hidden veil named <paramref name="name"/> that covers the screen; it catches presses when <paramref name="blocksTouch"/>.</summary>
     public static Node Veil(Node parent, string name, SpriteArt art, bool blocksTouch)
     {
@@ -58,5 +62,22 @@ public static class PopupCard
             CardPainter.Size,
             static (pixels, w, h) => CardPainter.Paint(pixels, w, h, Palette.Shadow.WithAlpha(0.55f), Edge, Face),
             border: CardPainter.Border);
+    }
+
+    /// <summary>
+    /// A yes-or-no question on a card of its own over <paramref name="root"/>: the question as its title, two lines
+    /// saying what Yes gives up, and the two buttons; hidden until asked.
+    /// </summary>
+    public static (Node Veil, Button Yes, Button No) Question(
+        Node root, string name, SpriteArt art, string question, (string First, string Second) warning, (string Name, Action OnClick) yes, (string Name, Action OnClick) no)
+    {
+        ArgumentNullException.ThrowIfNull(art);
+        var veil = Veil(root, name, art, blocksTouch: true);
+        var card = Build(veil, art, 620f, question);
+        SceneKit.Label(card, "warning", warning.First, 50f, Palette.TextMuted, new Vector2(0f, 75f), new Vector2(800f, 70f));
+        SceneKit.Label(card, "warning-2", warning.Second, 50f, Palette.TextMuted, new Vector2(0f, 10f), new Vector2(800f, 70f));
+        var yesButton = Button.Build(card, yes.Name, "Yes", new Vector2(-QuestionButtonsApart, -160f), s_questionButtonSize, art, ButtonLook.Primary, yes.OnClick);
+        var noButton = Button.Build(card, no.Name, "No", new Vector2(QuestionButtonsApart, -160f), s_questionButtonSize, art, PopupContinueBuilder.Secondary, no.OnClick);
+        return (veil, yesButton, noButton);
     }
 }

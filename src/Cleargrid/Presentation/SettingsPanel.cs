@@ -1,4 +1,3 @@
-using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
@@ -13,7 +12,7 @@ namespace Cleargrid.Presentation;
 /// </summary>
 public sealed class SettingsPanel : Behavior, IKeyTarget
 {
-    public const float FadeSeconds = 0.15f;
+    public const float FadeSeconds = PanelFade.FadeSeconds;
 
     public SoundManager? soundManager;
 
@@ -49,20 +48,15 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
     /// <summary>Played on the sound manager's effects player, so it falls silent with sound off.</summary>
     public AudioClip? click;
 
-    public bool IsOpen => panel is { Node.Active: true } && !_closing;
+    public bool IsOpen => _fade.IsOpen(panel);
 
     public bool IsAskingRestart => IsOpen && restartConfirm is { ActiveInTree: true };
 
-    private bool _closing;
+    private readonly PanelFade _fade = new();
 
     public void Open()
     {
-        var group = Panel;
-        Runtime.Tweens.KillAll(group);
-        _closing = false;
-        group.Node.Active = true;
-        group.Alpha = 0f;
-        group.FadeTo(1f, FadeSeconds);
+        _fade.In(Panel);
         ShowRestartConfirm(false);
         Refresh(instantly: true);
         Click();
@@ -75,15 +69,8 @@ public sealed class SettingsPanel : Behavior, IKeyTarget
             return;
         }
 
-        var group = Panel;
-        _closing = true;
         Click();
-        Runtime.Tweens.KillAll(group);
-        group.FadeTo(0f, FadeSeconds).OnDone(() =>
-        {
-            group.Node.Active = false;
-            _closing = false;
-        });
+        _fade.Out(Panel);
     }
 
     public void ToggleSound()

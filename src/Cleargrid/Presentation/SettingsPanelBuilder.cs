@@ -147,14 +147,11 @@ public static class SettingsPanelBuilder
     /// <summary>The question over the panel, in the popups' looks: Yes (also Enter or Space) ends the game, No (also Esc) goes back.</summary>
     private static Node BuildRestartConfirm(Node root, SpriteArt art, SettingsPanel settings)
     {
-        var veil = PopupCard.Veil(root, RestartConfirmName, art, blocksTouch: true);
-        var card = PopupCard.Build(veil, art, 620f, RestartQuestion);
-        SceneKit.Label(card, "warning", "This game ends here;", 50f, Palette.TextMuted, new Vector2(0f, 75f), new Vector2(800f, 70f));
-        SceneKit.Label(card, "warning-2", "its score counts for the best.", 50f, Palette.TextMuted, new Vector2(0f, 10f), new Vector2(800f, 70f));
-
+        var (veil, yes, no) = PopupCard.Question(
+            root, RestartConfirmName, art, RestartQuestion, ("This game ends here;", "its score counts for the best."), (RestartYesName, settings.ConfirmRestart), (RestartNoName, settings.CancelRestart));
         var keys = veil.Add<PopupKeys>();
-        keys.mainButton = Button.Build(card, RestartYesName, "Yes", new Vector2(-ButtonsApart, -160f), s_pairedButtonSize, art, ButtonLook.Primary, settings.ConfirmRestart);
-        keys.closeButton = Button.Build(card, RestartNoName, "No", new Vector2(ButtonsApart, -160f), s_pairedButtonSize, art, PopupContinueBuilder.Secondary, settings.CancelRestart);
+        keys.mainButton = yes;
+        keys.closeButton = no;
         return veil;
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
@@ -47,20 +46,15 @@ public sealed class StatsPanel : Behavior, IKeyTarget
 
     public AudioClip? click;
 
-    private bool _closing;
+    private readonly PanelFade _fade = new();
 
-    public bool IsOpen => panel is { Node.Active: true } && !_closing;
+    public bool IsOpen => _fade.IsOpen(panel);
 
     public bool IsAskingReset => IsOpen && resetConfirm is { ActiveInTree: true };
 
     public void Open()
     {
-        var group = Panel;
-        Runtime.Tweens.KillAll(group);
-        _closing = false;
-        group.Node.Active = true;
-        group.Alpha = 0f;
-        group.FadeTo(1f, SettingsPanel.FadeSeconds);
+        _fade.In(Panel);
         ShowResetConfirm(false);
         Refresh();
         Click();
@@ -73,15 +67,8 @@ public sealed class StatsPanel : Behavior, IKeyTarget
             return;
         }
 
-        var group = Panel;
-        _closing = true;
         Click();
-        Runtime.Tweens.KillAll(group);
-        group.FadeTo(0f, SettingsPanel.FadeSeconds).OnDone(() =>
-        {
-            group.Node.Active = false;
-            _closing = false;
-        });
+        _fade.Out(Panel);
     }
 
     public void AskReset()

@@ -123,14 +123,6 @@ public static class StatsPanelBuilder
     }
 
     /// <summary>The question over the panel: Yes (also Enter or Space) resets, No (also Esc) goes back.</summary>
-    private static Node BuildResetConfirm(Node root, SpriteArt art, StatsPanel stats)
-    {
-        var veil = PopupCard.Veil(root, ResetConfirmName, art, blocksTouch: true);
-        var card = PopupCard.Build(veil, art, 620f, ResetQuestion);
-        SceneKit.Label(card, "warning", "The figures and the chart", 50f, Palette.TextMuted, new Vector2(0f, 75f), new Vector2(800f, 70f));
-        SceneKit.Label(card, "warning-2", "start again; daily bests stay.", 50f, Palette.TextMuted, new Vector2(0f, 10f), new Vector2(800f, 70f));
-        Button.Build(card, ResetYesName, "Yes", new Vector2(-ButtonsApart, -160f), s_buttonSize, art, ButtonLook.Primary, stats.ConfirmReset);
-        Button.Build(card, ResetNoName, "No", new Vector2(ButtonsApart, -160f), s_buttonSize, art, PopupContinueBuilder.Secondary, stats.CancelReset);
-        return veil;
-    }
+    private static Node BuildResetConfirm(Node root, SpriteArt art, StatsPanel stats) =>
+        PopupCard.Question(root, ResetConfirmName, art, ResetQuestion, ("The figures and the chart", "start again; daily bests stay."), (ResetYesName, stats.ConfirmReset), (ResetNoName, stats.CancelReset)).Veil;
 }
