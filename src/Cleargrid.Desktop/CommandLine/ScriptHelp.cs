@@ -18,7 +18,7 @@ public static class ScriptHelp
                                        {PopupGameOverBuilder.NewGameName}, {SettingsPanelBuilder.OpenName}, {SettingsPanelBuilder.SoundName}, {SettingsPanelBuilder.MusicName}, {SettingsPanelBuilder.VibrationName}, {SettingsPanelBuilder.PatternsName}, {SettingsPanelBuilder.CloseName},
                                        {SettingsPanelBuilder.EffectsVolumeName}, {SettingsPanelBuilder.MusicVolumeName} (the volume sliders: a tap sets 50 %),
                                        {SettingsPanelBuilder.LessonsName} (the game's lessons again),
-                                       {SettingsPanelBuilder.RestartName} (the game's new game; it asks first: {SettingsPanelBuilder.RestartYesName}, {SettingsPanelBuilder.RestartNoName})
+                                       {SettingsPanelBuilder.RestartName} (the game's new game; it asks first: {SettingsPanelBuilder.RestartYesName}, {SettingsPanelBuilder.RestartNoName}),
                                        {StatsPanelBuilder.OpenName} (the game's statistics), {StatsPanelBuilder.DailyName}, {StatsPanelBuilder.CopyName}, {StatsPanelBuilder.CloseName},
                                        {StatsPanelBuilder.ResetName} (it asks first: {StatsPanelBuilder.ResetYesName}, {StatsPanelBuilder.ResetNoName})
           key NAME                     a key: 1, 2, 3, left, right, up, down, enter, space, escape, f11
