@@ -5,12 +5,15 @@ namespace Cleargrid.Board;
 /// <summary>The board as text, for the state dump and the tests.</summary>
 public static class BoardText
 {
-    /// <summary>The colour index of the cell's block (its position in the board's colour list), or -1.</summary>
+    /// <summary>
+    /// The colour index of the block placed in the cell (its position in the board's colour list), or -1 for a free
+    /// cell. A clear preview recolours the block image for a while; the placed colour is the one its shadow image keeps.
+    /// </summary>
     public static int ColorIndexOf(Table board, Slot slot)
     {
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(slot);
-        return slot.BlockImage.Sprite is { } sprite ? board.listSpriteColor.IndexOf(sprite) : -1;
+        return slot.IsHasBlock() && slot.BlurImage.Sprite is { } sprite ? board.listSpriteColor.IndexOf(sprite) : -1;
     }
 
     /// <summary>The rows from the top: '.' for a free cell, else the block's colour index ('?' if it is not one of the list).</summary>

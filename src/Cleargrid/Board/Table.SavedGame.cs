@@ -15,14 +15,13 @@ public partial class Table
             var slot = listSlots[k];
             var isActive = slot.IsHasBlock() && !(withCrossCleared && IsInCross(k % sizeX, k / sizeX));
 
-            // An occupied cell's own colour is kept by its shadow image while a clear preview recolours the block;
-            // a cleared cell keeps the sprite its block image last showed.
-            var sprite = isActive ? slot.BlurImage.Sprite : slot.BlockImage.Sprite;
+            // A cleared cell keeps the sprite its block image last showed.
+            var sprite = slot.BlockImage.Sprite;
             records.Add(new SaveSlot
             {
                 Point = slot.Point,
                 isActive = isActive,
-                spriteID = sprite is null ? -1 : listSpriteColor.IndexOf(sprite),
+                spriteID = isActive ? ColorIndexOf(slot) : sprite is null ? -1 : listSpriteColor.IndexOf(sprite),
             });
         }
 
