@@ -44,9 +44,9 @@ public static class ClearSequence
             {
                 effects.BreakAt(effect, slot.Node.Position);
             }
-
-            slot.EffectRemoveBlock();
         }
+
+        board.ClearMarked();
 
         yield return Wait.EndOfFrame;
         yield return Wait.Seconds(EffectSeconds);
