@@ -194,23 +194,6 @@ public partial class Table : Behavior
         return true;
     }
 
-    /// <summary>The cells the shape covers with its map entry [0, 0] on <paramref name="anchor"/>; those off the board are left out.</summary>
-    public ulong CellsOf(ShapeClass shape, PointInt anchor)
-    {
-        ArgumentNullException.ThrowIfNull(shape);
-        ArgumentNullException.ThrowIfNull(anchor);
-        var cells = 0UL;
-        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
-        {
-            if (IsInside(x, y))
-            {
-                cells |= BoardBits.Cell(x, y);
-            }
-        }
-
-        return cells;
-    }
-
     /// <summary>The shape's whole bounding box lies inside on the right and at the bottom; callers pass anchors that are not negative.</summary>
     public bool IsInTable(ShapeClass? shape, PointInt anchor)
     {
@@ -321,29 +304,6 @@ public partial class Table : Behavior
         return lines;
     }
 
-    /// <summary>
-    /// Marks the lines that lie whole in <paramref name="cells"/> (the cells of completed lines, cleared or not yet):
-    /// the rows from the top, then the columns from the left, each cell once, for the clear's effects.
-    /// </summary>
-    public void MarkLines(ulong cells)
-    {
-        for (var y = 0; y < sizeY; y++)
-        {
-            if ((cells & (BoardBits.Row0 << (y * BoardBits.Side))) == BoardBits.Row0 << (y * BoardBits.Side))
-            {
-                MarkRow(y, cells);
-            }
-        }
-
-        for (var x = 0; x < sizeX; x++)
-        {
-            if ((cells & (BoardBits.Column0 << x)) == BoardBits.Column0 << x)
-            {
-                MarkColumn(x, cells);
-            }
-        }
-    }
-
     /// <summary>Empties the marked cells in the model; the marks stay for the clear's effects until <see cref="AfterSync"/>.</summary>
     public void ClearMarked() => _blocks.Clear(_markedCells);
 
@@ -382,9 +342,6 @@ public partial class Table : Behavior
 
     /// <summary>The marked list itself, not a copy.</summary>
     public List<Slot> GetBlocksNeedClear() => blocksNeedClear;
-
-    /// <summary>The cells marked for a clear.</summary>
-    public ulong MarkedCells => _markedCells;
 
     public void AfterSync()
     {
@@ -553,6 +510,44 @@ public partial class Table : Behavior
             else
             {
                 listSlots[k].SetBlock(colour < listSpriteColor.Count ? listSpriteColor[colour] : null);
+            }
+        }
+    }
+
+    /// <summary>The cells the shape covers with its map entry [0, 0] on <paramref name="anchor"/>; those off the board are left out.</summary>
+    private ulong CellsOf(ShapeClass shape, PointInt anchor)
+    {
+        var cells = 0UL;
+        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
+        {
+            if (IsInside(x, y))
+            {
+                cells |= BoardBits.Cell(x, y);
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>
+    /// Marks the lines that lie whole in <paramref name="cells"/> (the cells of completed lines, cleared or not yet):
+    /// the rows from the top, then the columns from the left, each cell once, for the clear's effects.
+    /// </summary>
+    private void MarkLines(ulong cells)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            if ((cells & (BoardBits.Row0 << (y * BoardBits.Side))) == BoardBits.Row0 << (y * BoardBits.Side))
+            {
+                MarkRow(y, cells);
+            }
+        }
+
+        for (var x = 0; x < sizeX; x++)
+        {
+            if ((cells & (BoardBits.Column0 << x)) == BoardBits.Column0 << x)
+            {
+                MarkColumn(x, cells);
             }
         }
     }
