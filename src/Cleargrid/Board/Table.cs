@@ -300,7 +300,7 @@ public partial class Table : Behavior
     public virtual int ClearLines()
     {
         var lines = _blocks.CompletedLines(out var cells);
-        MarkLines(cells);
+        MarkCleared(cells);
         return lines;
     }
 
@@ -350,10 +350,13 @@ public partial class Table : Behavior
     }
 
     /// <summary>Marks the blocks of the centre cross, the column first.</summary>
-    public void ExplosionCenter()
+    public void ExplosionCenter() => MarkCross(_blocks.Blocks);
+
+    /// <summary>Marks the cells of <paramref name="cells"/> on the centre cross for the clear's effects, the column first: the cells a continue emptied.</summary>
+    public void MarkCross(ulong cells)
     {
-        RemoveColLine(ExplosionLine);
-        RemoveRowLine(ExplosionLine);
+        MarkColumn(ExplosionLine, cells);
+        MarkRow(ExplosionLine, cells);
     }
 
     /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) lies on the cross that a continue clears.</summary>
@@ -533,7 +536,7 @@ public partial class Table : Behavior
     /// Marks the lines that lie whole in <paramref name="cells"/> (the cells of completed lines, cleared or not yet):
     /// the rows from the top, then the columns from the left, each cell once, for the clear's effects.
     /// </summary>
-    private void MarkLines(ulong cells)
+    public void MarkCleared(ulong cells)
     {
         for (var y = 0; y < sizeY; y++)
         {

@@ -76,7 +76,7 @@ public sealed partial class GameManager
             return;
         }
 
-        IsContinueUsed = true;
+        Model.SpendContinue();
         _isCrossOwed = true;
         SaveState();
     }
@@ -103,7 +103,7 @@ public sealed partial class GameManager
 
     public void Continue()
     {
-        IsContinueUsed = true;
+        Model.SpendContinue();
 
         // The mark stays on the cross until the cross clears.
         if (popupContinue is not null)
@@ -133,7 +133,8 @@ public sealed partial class GameManager
         board.UnGrayBlock();
         IsMovesOver = false;
         crossMark?.Show(false);
-        board.ExplosionCenter();
+        var refills = Model.Tray.Holding == 0;
+        board.MarkCross(Model.Continue());
         var clearing = board.blocksNeedClear.Count > 0;
         if (clearing)
         {
@@ -143,11 +144,10 @@ public sealed partial class GameManager
         // The cross's cells are empty now: the board itself is the position to save.
         _isCrossOwed = false;
 
-        comboCount = 0;
-        CheckDrag();
-        if (!clearing)
+        // A clear shows the moves once its effects have played; a refilled tray's at once.
+        if (refills || !clearing)
         {
-            CheckCanPlayMore(false);
+            ShowMoves();
         }
 
         SaveState();

@@ -14,7 +14,7 @@ public sealed partial class GameManager
     /// </summary>
     public DateOnly? daily;
 
-    /// <summary>Where the tray's redraws are drawn from; the run's source when none.</summary>
+    /// <summary>Where the model deals from; the run's source when none.</summary>
     public IRandomSource? dealSource;
 
     public bool IsDaily => daily is not null;

@@ -1,5 +1,6 @@
 using Cleargrid.Board;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
@@ -44,9 +45,11 @@ public sealed partial class GameManager
         }
 
         Store.SetInt(SavedGame.ScoreKey, Score);
-        for (var i = 0; i < listDrags.Count; i++)
+        var tray = Model.Tray;
+        for (var i = 0; i < Tray.Size; i++)
         {
-            listDrags[i].SaveState(i);
+            Store.SetString(SavedShape.Key(i), SavedShape.Write(tray[i] is { } piece ? Shape.Of(piece.Form) : null));
+            Store.SetInt(SavedShape.ColorKey(i), tray.LastColourAt(i));
         }
 
         Store.SetInt(SavedGame.ContinueUsedKey, IsContinueUsed ? 1 : 0);
@@ -66,8 +69,10 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Restores a saved game over the freshly drawn tray; true when one was there. A save that cannot be restored
-    /// whole is ignored as a whole, with one log line, and the game starts afresh.
+    /// Resumes a saved game over the freshly dealt tray; true when one was there. A save that cannot be restored
+    /// whole is ignored as a whole, with one log line, and the game starts afresh. A tray place saved empty (its piece
+    /// was placed) is emptied, so that quitting never deals a used piece again; one not saved keeps the piece just
+    /// dealt; a saved piece of any shape is the rules' piece from now on.
     /// </summary>
     public bool LoadState()
     {
@@ -77,25 +82,38 @@ public sealed partial class GameManager
             return false;
         }
 
-        if (SavedGame.Problem(Store, listDrags.Count, board.listSlots.Count, board.listSpriteColor.Count) is { } problem)
+        if (SavedGame.Problem(Store, Tray.Size, BoardBits.CellCount, board.listSpriteColor.Count) is { } problem)
         {
             Log.Error($"the saved game is ignored: {problem}");
             return false;
         }
 
-        if (Store.HasKey(SavedGame.ScoreKey))
+        var model = Model;
+        for (var i = 0; i < Tray.Size; i++)
         {
-            // The restored score is not handed on: the next new game starts from 0.
-            Scores.Restore(Store.GetInt(SavedGame.ScoreKey));
+            var key = SavedShape.Key(i);
+            if (!Store.HasKey(key) || !SavedShape.TryRead(Store.GetString(key, "?"), out var stored, out _))
+            {
+                continue;
+            }
+
+            if (stored is null)
+            {
+                model.Tray.Take(i);
+            }
+            else
+            {
+                model.Tray.Put(i, new TrayPiece(ShapeCatalogue.FormOf((int)stored.shapetype, stored.map!), Store.GetInt(SavedShape.ColorKey(i), 0)));
+            }
         }
 
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            listDrags[i].LoadState(i);
-        }
-
-        IsContinueUsed = Store.GetInt(SavedGame.ContinueUsedKey, 0) == 1;
-        board.LoadState();
+        // The restored score is not handed on: the next new game starts from 0.
+        var score = Store.HasKey(SavedGame.ScoreKey) ? Store.GetInt(SavedGame.ScoreKey) : model.Score;
+        var rows = Store.HasKey(SavedGame.SlotsKey)
+            && SavedGame.TryReadSlots(Store.GetString(SavedGame.SlotsKey, "?"), BoardBits.CellCount, board.listSpriteColor.Count, out var records, out _)
+            ? SavedGame.RowsOf(records)
+            : model.Board.Rows();
+        model.Resume(rows, score, Store.GetInt(SavedGame.ContinueUsedKey, 0) == 1);
         return true;
     }
 
@@ -103,9 +121,13 @@ public sealed partial class GameManager
     public void RemoveState()
     {
         Store.DeleteKey(SavedGame.ScoreKey);
-        for (var i = 0; i < listDrags.Count; i++)
+        for (var i = 0; i < Tray.Size; i++)
         {
-            listDrags[i].RemoveState(i);
+            if (Store.HasKey(SavedShape.Key(i)))
+            {
+                Store.DeleteKey(SavedShape.Key(i));
+                Store.DeleteKey(SavedShape.ColorKey(i));
+            }
         }
 
         Store.DeleteKey(SavedGame.ContinueUsedKey);

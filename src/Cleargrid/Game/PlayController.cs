@@ -23,9 +23,6 @@ public abstract class PlayController : Behavior
     /// <summary>The pieces the player drags, in tray order.</summary>
     public List<DragDetect> listDrags = [];
 
-    /// <summary>The shape list handed to the pieces.</summary>
-    public List<ShapeClass> listGenerateShape = [];
-
     /// <summary>Pool template names of the break effects, one per colour index.</summary>
     public List<string> listEffectBreak
     {
@@ -112,17 +109,9 @@ public abstract class PlayController : Behavior
     /// <summary>The audio player on the controller's own node; every clip is a one-shot on it, so sounds overlap.</summary>
     public AudioPlayer? aud;
 
-    public int Score
-    {
-        get => Scores.Score;
-        set => Scores.Score = value;
-    }
+    public int Score => Scores.Score;
 
-    public int HighScore
-    {
-        get => Scores.HighScore;
-        set => Scores.HighScore = value;
-    }
+    public int HighScore => Scores.HighScore;
 
     /// <summary>The running score count-up.</summary>
     public Routine? sequenceScore => Scores.ScoreCount;

@@ -1,10 +1,12 @@
+using System.Globalization;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Pieces;
 
 /// <summary>
-/// The tier table and the tier last applied, with the selection that moves the generation list to the tier of
-/// a score. The game controller owns one.
+/// The tier table as read (the built-in one, a kept or a fetched one), and its rules' form, which the dealer selects
+/// a score's tier from. The game controller owns one.
 /// </summary>
 public sealed class DifficultyTiers
 {
@@ -21,9 +23,6 @@ public sealed class DifficultyTiers
 
     /// <summary>The tiers by ascending <see cref="DifficultData.score"/>; the position is the tier index.</summary>
     public DifficultData[] difficultData;
-
-    /// <summary>Index of the tier last applied; -1 until the first selection, so that one always writes.</summary>
-    public int currentDiffult = -1;
 
     private readonly ILog _log;
 
@@ -66,58 +65,31 @@ public sealed class DifficultyTiers
     }
 
     /// <summary>
-    /// Selects the tier of <paramref name="score"/> and, when it is not the one applied, writes its weights into
-    /// <paramref name="listGenerateShape"/>. Returns -1 on a table error (logged; nothing changes), 0 when the tier
-    /// is the one already applied, else the sum of the new weights.
+    /// The rules' form of <paramref name="rows"/>; none, with an error line naming the first row that lacks one weight
+    /// per shape type (a table set by hand; a table read is always whole).
     /// </summary>
-    public int SetDataDifficult(List<ShapeClass> listGenerateShape, int score)
+    public static TierTable? ToRules(DifficultData[] rows, ILog log)
     {
-        ArgumentNullException.ThrowIfNull(listGenerateShape);
-        var table = difficultData;
-        if (table is null || table.Length == 0)
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(log);
+        if (rows.Length == 0)
         {
-            _log.Error("the tier table is empty; no tier applied");
-            return -1;
+            log.Error("the tier table is empty; no tier applied");
+            return null;
         }
 
-        var candidate = table.Length - 1;
-        for (var i = 0; i < table.Length - 1; i++)
+        for (var i = 0; i < rows.Length; i++)
         {
-            if (score < table[i].score)
+            if (rows[i]?.weight is not { Count: ShapeCatalogue.TypeCount })
             {
-                candidate = i;
-                if (!Fits(table[i], listGenerateShape))
-                {
-                    _log.Error("ERROR SAI: " + i);
-                    return -1;
-                }
-
-                break;
+                log.Error("ERROR SAI: " + i.ToString(CultureInfo.InvariantCulture));
+                return null;
             }
         }
 
-        if (!Fits(table[candidate], listGenerateShape))
-        {
-            _log.Error("ERROR SAI LIST ROI");
-            return -1;
-        }
-
-        if (candidate == currentDiffult)
-        {
-            return 0;
-        }
-
-        currentDiffult = candidate;
-        var weights = table[candidate].weight;
-        var sum = 0;
-        for (var k = 0; k < listGenerateShape.Count; k++)
-        {
-            listGenerateShape[k].weight = weights[k];
-            sum += weights[k];
-        }
-
-        return sum;
+        return new TierTable([.. rows.Select(row => (IReadOnlyList<int>)row.weight)], [.. rows.Select(row => row.score)]);
     }
 
-    private static bool Fits(DifficultData? row, List<ShapeClass> list) => row?.weight is { } weights && weights.Count == list.Count;
+    /// <summary>The rules' form of the table in use (see <see cref="ToRules(DifficultData[], ILog)"/>).</summary>
+    public TierTable? ToRules() => ToRules(difficultData, _log);
 }

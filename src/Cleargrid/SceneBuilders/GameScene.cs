@@ -138,10 +138,6 @@ public static class GameScene
         manager.daily = date;
         manager.keepsSavedGame = false;
         manager.dealSource = deal;
-        foreach (var piece in manager.listDrags)
-        {
-            piece.dealSource = deal;
-        }
     }
 
     /// <summary>The wide view's board centre: the board fills the height on the left.</summary>

@@ -4,6 +4,7 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tutorial;
@@ -37,18 +38,17 @@ public sealed class Tutorial : PlayController
     /// <summary>The best score from the store; the score starts at 0 and its label as the scene set it.</summary>
     public void InitScore() => Scores.LoadBest();
 
+    /// <summary>Each lesson's piece: its fixed shape and turn, in a colour drawn from the run's source.</summary>
     public void InitDrag()
     {
-        listGenerateShape = WeightedDraw.CatalogueList();
-        var total = WeightedDraw.Sum(listGenerateShape);
-
         for (var j = 0; j < listTable.Count; j++)
         {
             var piece = listDrags[j];
             var board = listTable[j];
-            piece.SetDataList(listGenerateShape, total);
             piece.SetListColorSprite(board.listSpriteColor);
-            piece.SetShapeTutorial(Lessons.ShapeType(j), Lessons.Orientation(j));
+            var orientation = Lessons.Orientation(j);
+            var dealer = new Dealer(Random, TierTable.Catalogue, board.listSpriteColor.Count);
+            piece.Show(dealer.Deal((int)Lessons.ShapeType(j), orientation.x == 1, orientation.y == 1));
             piece.OnUp = () => PlaceDrag(piece, board);
             piece.CheckShadow = () => CheckShadow(piece, board);
         }

@@ -5,6 +5,7 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Rules;
 using Raylib_cs;
 
 namespace Cleargrid.Desktop.Tests.Window;
@@ -146,9 +147,7 @@ public sealed class WindowFaultTests
         var manager = rig.Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("no game scene");
         manager.table!.Blocks.Lay(s_beforeDrop);
 
-        var piece = manager.listDrags[0];
-        piece.color = 3;
-        piece.SetMap(new ShapeClass { shapetype = Shape.ShapeType.O0, map = new int[,] { { 1 } }, size1 = 1, size2 = 1 });
+        manager.Model.Tray.Put(0, new TrayPiece(ShapeCatalogue.Form((int)Shape.ShapeType.O0, turn: false, flip: false), 3));
     }
 
     /// <summary>Drags the single block into the gap with real pointer input and returns once the clear effect has begun.</summary>
