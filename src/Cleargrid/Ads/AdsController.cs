@@ -33,9 +33,10 @@ public sealed class AdsController : Behavior
 
     private readonly List<AdInterstitial> _interstitials = [];
     private AdNetworkStandIn? _network;
+    private StaticGlobal? _shared;
 
     /// <summary>The identifiers every request uses now: the network's test set when the run asks for test advertisements.</summary>
-    public AdIdentifiers Identifiers => StaticGlobal.In(Runtime) is { isTestAds: true } ? AdIdentifiers.Test : Network.Production;
+    public AdIdentifiers Identifiers => _shared is { isTestAds: true } ? AdIdentifiers.Test : Network.Production;
 
     /// <summary>The full-screen advertisement on screen, if any.</summary>
     public AdFormat Showing => Network.Showing;
@@ -90,6 +91,7 @@ public sealed class AdsController : Behavior
 
     protected override void OnBegin()
     {
+        _shared = StaticGlobal.In(Runtime);
         Network.Start(Identifiers.AppId);
         RequestBanner();
         RequestReward();

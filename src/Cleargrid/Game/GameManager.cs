@@ -404,8 +404,6 @@ public sealed partial class GameManager : PlayController
         }
     }
 
-    protected override void OnFrame() => _ = Global.In(Runtime);
-
     /// <summary>Applies the tier table of the first successful remote fetch; the pieces keep their shapes.</summary>
     private IEnumerator<Wait> WaitAndLoad()
     {
