@@ -404,8 +404,6 @@ public sealed partial class GameManager : PlayController
         }
     }
 
-    protected override void OnFrame() => _ = Global.In(Runtime);
-
     protected override void OnTeardown() => _tableListening?.Dispose();
 
     /// <summary>Applies the tier table of the run's successful remote fetch, as it arrives or at once if it came before; the pieces keep their shapes.</summary>
