@@ -6,9 +6,10 @@ using Cleargrid.Pieces;
 namespace Cleargrid.Board;
 
 /// <summary>
-/// One board cell. Its state is the active flags and sprites of its child objects: the block shown means
-/// occupied, the shadow shown means the held piece would land here. While the cell is occupied the hidden
-/// shadow image keeps the block's own colour, so a clear preview that recolours the block can be undone.
+/// One board cell as it shows: its block in a colour, the held piece's shadow, the hint. The board's model says
+/// what the cell holds (<see cref="Table.Blocks"/>); the cell only shows it and is never read back as the state.
+/// While a block shows, the hidden shadow image keeps the block's own colour, so a clear preview that recolours
+/// the block can be undone.
 /// </summary>
 public sealed class Slot : Behavior
 {
@@ -115,6 +116,7 @@ public sealed class Slot : Behavior
 
     public void SetHint(bool isHint) => Required(hint, nameof(hint)).Active = isHint;
 
+    /// <summary>The cell shows a block.</summary>
     public bool IsHasBlock() => Required(block, nameof(block)).Active;
 
     public bool IsHasBlur() => Required(blur, nameof(blur)).Active;

@@ -8,7 +8,7 @@ namespace Cleargrid.Pieces;
 /// <summary>
 /// Gets the tier table from the remote configuration, once per run: sets its default (the copy kept from the last
 /// successful fetch if it is a table, else the built-in one), starts the one fetch, and on success activates the
-/// fetched values, keeps the table text under "data" for the next run and raises <see cref="StaticGlobal.loadingConfigComplete"/>.
+/// fetched values, keeps the table text under "data" for the next run and announces it (<see cref="StaticGlobal.FetchedTierTable"/>).
 /// A fetch whose table the game cannot play is refused whole: nothing of it is served or kept, so the last good
 /// table stays the one in use and the one the next run starts with. Lives beside <see cref="StaticGlobal"/> on its
 /// holder, which survives scene loads.
@@ -84,9 +84,10 @@ public sealed class TierTableLoader : Behavior
             case FetchOutcome.Success:
                 config.ApplyFetched();
                 Log.Info(string.Format(CultureInfo.CurrentCulture, "Remote data loaded and ready (last fetch time {0}).", report.LastFetchAt.LocalDateTime));
-                Shared.loadingConfigComplete = true;
-                Store.SetString(DataKey, config.GetString(TierTableKey));
+                var table = config.GetString(TierTableKey);
+                Store.SetString(DataKey, table);
                 Store.Save();
+                Shared.FetchedTierTable.Arrive(table);
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:
                 Log.Info("Fetch throttled until " + FetchReport.TimeText(report.ThrottledUntil));

@@ -144,23 +144,7 @@ public sealed class WindowFaultTests
     private static void Arrange(WindowRig rig)
     {
         var manager = rig.Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("no game scene");
-        var table = manager.table!;
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var slot = table.GetSlot(x, y);
-                var c = s_beforeDrop[y][x];
-                if (c == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else
-                {
-                    slot.SetBlock(table.listSpriteColor[c - '0']);
-                }
-            }
-        }
+        manager.table!.Blocks.Lay(s_beforeDrop);
 
         var piece = manager.listDrags[0];
         piece.color = 3;

@@ -120,6 +120,31 @@ public sealed class PlacementFlowTests
         Assert.Equal([0.5f, 0.5f, 1f], game.Tray.Select(GameSceneFixture.ShownAlpha));
     }
 
+    [Theory]
+    [InlineData("new game")]
+    [InlineData("lessons")]
+    public void A_clear_cut_short_by_leaving_the_scene_lets_go_of_the_effect_flag(string leave)
+    {
+        using var game = new GameSceneFixture();
+        game.SetBoard("........", "........", "........", "........", "........", "........", "........", "1111111.");
+        game.Single(0);
+        game.Drop(0, 7, 7);
+        Assert.True(Global.In(game.Runtime)!.waitForEffect);
+
+        if (leave == "new game")
+        {
+            game.Manager.ResetGame();
+        }
+        else
+        {
+            game.Manager.PlayLessons();
+        }
+
+        // Nothing in the scene that follows clears the flag: the stopped clear did, as its scene went.
+        game.Step();
+        Assert.False(Global.In(game.Runtime)!.waitForEffect);
+    }
+
     [Fact]
     public void A_drop_during_the_clear_effect_is_refused_and_the_piece_goes_home()
     {
