@@ -16,7 +16,7 @@ public sealed class Slot : Behavior
     public const string GrayscaleProperty = "_GrayscaleAmount";
 
     /// <summary>Offered for a removal hook; nothing in the game assigns or calls it.</summary>
-    public callback? OnRemoveCell;
+    public Action? OnRemoveCell;
 
     public Node? cellBG;
 
@@ -33,11 +33,6 @@ public sealed class Slot : Behavior
     public PointInt Point = new(0, 0);
 
     public float effTime = 0.3f;
-
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
 
     /// <summary>The image of <see cref="blur"/>, found now if the cell's start-up has not run yet.</summary>
     public UiImage BlurImage => blurImg ??= Required(blur, nameof(blur)).Require<UiImage>();

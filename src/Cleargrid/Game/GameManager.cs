@@ -360,8 +360,6 @@ public sealed partial class GameManager : PlayController
         }
     }
 
-    protected override void OnFrame() => _ = Global.In(Runtime);
-
     protected override void OnTeardown()
     {
         _tableListening?.Dispose();

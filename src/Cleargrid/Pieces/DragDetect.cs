@@ -17,10 +17,10 @@ namespace Cleargrid.Pieces;
 public sealed class DragDetect : Behavior, IPressTarget
 {
     /// <summary>Invoked when the held piece is released; one target, skipped when empty.</summary>
-    public callback? OnUp;
+    public Action? OnUp;
 
     /// <summary>Invoked on every step while the piece is held; one target, skipped when empty.</summary>
-    public callback? CheckShadow;
+    public Action? CheckShadow;
 
     /// <summary>Block images, index x + y × <see cref="sizeY"/>, row 0 at the top.</summary>
     public List<UiImage> listBlockCell = [];
@@ -85,11 +85,6 @@ public sealed class DragDetect : Behavior, IPressTarget
 
     /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
     public int color;
-
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
 
 #pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public void SetListColorSprite(List<Sprite> _listSpriteColor)

@@ -23,8 +23,9 @@ public sealed class TierTableLoader : Behavior
 
     private IRemoteConfig Config => Runtime.Services.Get<IRemoteConfig>();
 
-    private StaticGlobal Shared => Node.Get<StaticGlobal>() ?? StaticGlobal.In(Runtime)
-        ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
+    private StaticGlobal? _shared;
+
+    private StaticGlobal Shared => _shared ?? throw new InvalidOperationException($"{this} has not started: it finds its {nameof(StaticGlobal)} then");
 
     public void SetConfigDefault()
     {
@@ -101,7 +102,12 @@ public sealed class TierTableLoader : Behavior
         }
     }
 
-    protected override void OnBegin() => SetConfigDefault();
+    protected override void OnBegin()
+    {
+        _shared = Node.Get<StaticGlobal>() ?? StaticGlobal.In(Runtime)
+            ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
+        SetConfigDefault();
+    }
 
     private static string? FetchedTableProblem(IRemoteConfig config) =>
         !config.TryGetFetched(TierTableKey, out var text) ? "the answer holds none"

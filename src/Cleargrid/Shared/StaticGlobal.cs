@@ -22,5 +22,5 @@ public sealed class StaticGlobal : Singleton<StaticGlobal>
     /// <summary>A fetch of the remote configuration has started.</summary>
     public bool isStartLoadingConfig;
 
-    protected override void OnCreate() => isTestAds = Runtime.Services.TryGet<GameSettings>()?.TestAds ?? false;
+    protected override void OnSingletonCreate() => isTestAds = Runtime.Services.TryGet<GameSettings>()?.TestAds ?? false;
 }

@@ -16,7 +16,7 @@ public sealed class BoardPictureTests
         using var rig = new WindowRig();
         Table? table = null;
         rig.Runtime.Scenes.Register("Board", runtime => table = BoardBuilder.Build(SceneKit.Canvas(runtime)));
-        StaticGlobal.Instance!.viewTweenBlock = true;
+        StaticGlobal.ProvideIn(rig.Runtime)!.viewTweenBlock = true;
         rig.Runtime.LoadScene("Board");
         rig.Open(540, 960);
         rig.Step();

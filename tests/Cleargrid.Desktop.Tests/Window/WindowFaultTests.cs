@@ -70,7 +70,7 @@ public sealed class WindowFaultTests
 
         Assert.Equal([true, false], pauses.Notices);
         Assert.True(rig.Runtime.Time - effectStart < ClearSequence.EffectSeconds, "the window came back after the effect had ended");
-        Assert.True(Global.Instance!.waitForEffect);
+        Assert.True(Global.In(rig.Runtime)!.waitForEffect);
         while (!player.IsFinished)
         {
             Play(rig, player, 1);
@@ -154,12 +154,12 @@ public sealed class WindowFaultTests
     private static ScriptPlayer DropIntoTheGap(WindowRig rig)
     {
         var player = new ScriptPlayer(ScriptParser.Parse("drag 0 0 7", "drop"), rig.Runtime, rig.Window);
-        for (var frame = 0; frame < 600 && Global.Instance is not { waitForEffect: true }; frame++)
+        for (var frame = 0; frame < 600 && Global.In(rig.Runtime) is not { waitForEffect: true }; frame++)
         {
             Play(rig, player, 1);
         }
 
-        Assert.True(Global.Instance!.waitForEffect, "the drop did not start a clear");
+        Assert.True(Global.In(rig.Runtime)!.waitForEffect, "the drop did not start a clear");
         return player;
     }
 

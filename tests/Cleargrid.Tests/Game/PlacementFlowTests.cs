@@ -106,7 +106,7 @@ public sealed class PlacementFlowTests
         game.Drop(2, 7, 7);
 
         // The effects have started and the row is already empty for the check of the new tray.
-        Assert.True(Global.Instance!.waitForEffect);
+        Assert.True(Global.In(game.Runtime)!.waitForEffect);
         Assert.Equal(8, game.BreakEffects().Count);
         Assert.Equal("........", game.Rows()[7]);
         Assert.Equal(0, script.RemainingIntegers);
@@ -115,7 +115,7 @@ public sealed class PlacementFlowTests
         Assert.Empty(game.HintCells());
 
         game.Settle();
-        Assert.False(Global.Instance!.waitForEffect);
+        Assert.False(Global.In(game.Runtime)!.waitForEffect);
         Assert.Empty(game.Table.blocksNeedClear);
         Assert.Equal([0.5f, 0.5f, 1f], game.Tray.Select(GameSceneFixture.ShownAlpha));
     }
