@@ -304,9 +304,6 @@ public partial class Table : Behavior
         return lines;
     }
 
-    /// <summary>Empties the marked cells in the model; the marks stay for the clear's effects until <see cref="AfterSync"/>.</summary>
-    public void ClearMarked() => _blocks.Clear(_markedCells);
-
     /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> the preview's shadow cells count as filled.</summary>
     public bool IsRowLineDone(int y, bool checkBlur) => IsFilled(BoardBits.Row0 << (y * BoardBits.Side), checkBlur);
 

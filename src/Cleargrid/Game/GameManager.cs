@@ -41,6 +41,9 @@ public sealed partial class GameManager : PlayController
     // The lessons' points, taken as the scene starts, for a new game to begin from.
     private int _handedOver;
 
+    // The drop being played emptied the tray, which the model refilled.
+    private bool _refills;
+
     public GameManager() => _showPiece = ShowPiece;
 
     /// <summary>
@@ -161,66 +164,17 @@ public sealed partial class GameManager : PlayController
         var model = Model;
         var slot = listDrags.IndexOf(drag);
         var piece = slot >= 0 ? model.Tray[slot] : null;
-        var refills = model.Tray.Holding == 1;
+        _refills = model.Tray.Holding == 1;
 
         // One clear effect at a time: a drop while one plays goes home, whatever the layout lets the pointer reach.
         var drop = piece is null || Global.In(Runtime) is { waitForEffect: true } ? DropResult.Refused : Drop(slot, drag);
         if (!drop.Placed)
         {
-            drag.ResetDrag();
-            Play(hit_line2);
+            RefuseDrop(drag);
             return;
         }
 
-        var blocks = piece!.Value.Form.Blocks;
-        Scores.Show(blocks, null);
-        if (drop.Lines == 0)
-        {
-            // The check of a tray that was refilled follows the placement's sound, a check of the pieces left precedes it.
-            if (!refills)
-            {
-                ShowMoves();
-            }
-
-            Play(PlaceAud);
-            if (refills)
-            {
-                ShowMoves();
-            }
-
-            SaveState();
-            return;
-        }
-
-        if (hits.Length > 0)
-        {
-            Play(hits[countHit % hits.Length]);
-        }
-
-        countHit++;
-        if (drop.Lines >= 2)
-        {
-            Play(over_best);
-        }
-
-        var board = Board;
-        board.MarkCleared(drop.ClearedCells);
-        var marked = board.blocksNeedClear;
-        var textCell = marked.Count == ScoreRules.OneLineCells ? marked[4] : null;
-        Scores.Show(drop.Points - blocks, textCell);
-
-        // The moves are shown again once the effects have played; a refilled tray's at once.
-        Run(IESyncTableClearBonus(piece.Value.Colour));
-        CountClear(drop.Lines);
-        Play(PlaceAud);
-        if (refills)
-        {
-            ShowMoves();
-        }
-
-        // The cleared cells are already empty and the tray refilled: a settled position, saved in case the
-        // program is ended without a pause.
-        SaveState();
+        PlayDrop(Board, piece!.Value, drop);
     }
 
     /// <summary>The model settles a tray or board laid by hand: an empty tray is refilled, else the moves are checked; then they are shown.</summary>
@@ -271,7 +225,7 @@ public sealed partial class GameManager : PlayController
     public void CheckHighScore() => Scores.FollowBest();
 
     /// <summary>Plays the clear of the marked cells (<see cref="ClearSequence"/>); after it the moves are checked.</summary>
-    public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, ShowMoves);
+    public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, AfterClear);
 
     /// <summary>
     /// The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a
@@ -385,6 +339,52 @@ public sealed partial class GameManager : PlayController
 
         // The tier in use takes the new weights too, not only the next tier the score reaches.
         Model.UseTable(table, applyNow: true);
+    }
+
+    /// <summary>The clear sounds in turn across the scene, and a second sound for two lines or more.</summary>
+    protected override void PlayClearSound(int lines)
+    {
+        if (hits.Length > 0)
+        {
+            Play(hits[countHit % hits.Length]);
+        }
+
+        countHit++;
+        if (lines >= 2)
+        {
+            Play(over_best);
+        }
+    }
+
+    /// <summary>The moves are shown again once a clear's effects have played.</summary>
+    protected override void AfterClear() => ShowMoves();
+
+    /// <summary>A clear counts for the statistics; a check of the pieces left precedes the placement's sound.</summary>
+    protected override void BeforePlaceSound(DropResult drop)
+    {
+        if (drop.Lines > 0)
+        {
+            CountClear(drop.Lines);
+        }
+        else if (!_refills)
+        {
+            ShowMoves();
+        }
+    }
+
+    /// <summary>
+    /// The check of a refilled tray follows the placement's sound (a clear's of the pieces left waits for its
+    /// effects); then the position is saved: the cleared cells are already empty and the tray refilled, a settled
+    /// position, saved in case the program is ended without a pause.
+    /// </summary>
+    protected override void AfterDrop(DropResult drop)
+    {
+        if (_refills)
+        {
+            ShowMoves();
+        }
+
+        SaveState();
     }
 
     /// <summary>

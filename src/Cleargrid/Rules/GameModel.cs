@@ -79,21 +79,14 @@ public sealed class GameModel
             return DropResult.Refused;
         }
 
-        var cells = piece.Form.At(column, row);
-        if (cells == 0 || !Board.Fits(cells))
+        var cells = Placement.Cells(Board, piece.Form, column, row);
+        if (cells == 0)
         {
             return DropResult.Refused;
         }
 
-        Board.Place(cells, piece.Colour);
         Tray.Take(slot);
-        var lines = Board.CompletedLines(out var cleared);
-        if (lines > 0)
-        {
-            Board.Clear(cleared);
-        }
-
-        var points = Scores.Place(piece.Form.Blocks, lines);
+        var drop = Placement.Place(Board, Scores, piece, cells);
         if (Tray.Holding == 0)
         {
             Refill();
@@ -103,7 +96,7 @@ public sealed class GameModel
             EndIfNoneFits();
         }
 
-        return new DropResult(true, lines, cleared, points);
+        return drop;
     }
 
     /// <summary>Whether the piece in <paramref name="slot"/> fits anywhere; false for an empty place.</summary>
