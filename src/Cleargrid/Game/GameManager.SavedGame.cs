@@ -1,6 +1,4 @@
 using Cleargrid.Board;
-using Cleargrid.Pieces;
-using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
@@ -44,16 +42,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Store.SetInt(SavedGame.ScoreKey, Score);
-        var tray = Model.Tray;
-        for (var i = 0; i < Tray.Size; i++)
-        {
-            Store.SetString(SavedShape.Key(i), SavedShape.Write(tray[i] is { } piece ? Shape.Of(piece.Form) : null));
-            Store.SetInt(SavedShape.ColorKey(i), tray.LastColourAt(i));
-        }
-
-        Store.SetInt(SavedGame.ContinueUsedKey, IsContinueUsed ? 1 : 0);
-        Board.SaveState(withCrossCleared: _isCrossOwed);
+        SavedGame.Write(Store, Model.Save());
         Store.Save();
     }
 
@@ -70,69 +59,27 @@ public sealed partial class GameManager
 
     /// <summary>
     /// Resumes a saved game over the freshly dealt tray; true when one was there. A save that cannot be restored
-    /// whole is ignored as a whole, with one log line, and the game starts afresh. A tray place saved empty (its piece
-    /// was placed) is emptied, so that quitting never deals a used piece again; one not saved keeps the piece just
-    /// dealt; a saved piece of any shape is the rules' piece from now on.
+    /// whole is ignored as a whole, with one log line, and the game starts afresh.
     /// </summary>
     public bool LoadState()
     {
-        var board = Board;
-        if (!HasSavedGame())
+        if (SavedGame.Read(Store, Board.listSpriteColor.Count, out var problem) is not { } saved)
         {
+            if (problem is not null)
+            {
+                Log.Error($"the saved game is ignored: {problem}");
+            }
+
             return false;
-        }
-
-        if (SavedGame.Problem(Store, Tray.Size, BoardBits.CellCount, board.listSpriteColor.Count) is { } problem)
-        {
-            Log.Error($"the saved game is ignored: {problem}");
-            return false;
-        }
-
-        var model = Model;
-        for (var i = 0; i < Tray.Size; i++)
-        {
-            var key = SavedShape.Key(i);
-            if (!Store.HasKey(key) || !SavedShape.TryRead(Store.GetString(key, "?"), out var stored, out _))
-            {
-                continue;
-            }
-
-            if (stored is null)
-            {
-                model.Tray.Take(i);
-            }
-            else
-            {
-                model.Tray.Put(i, new TrayPiece(ShapeCatalogue.FormOf((int)stored.shapetype, stored.map!), Store.GetInt(SavedShape.ColorKey(i), 0)));
-            }
         }
 
         // The restored score is not handed on: the next new game starts from 0.
-        var score = Store.HasKey(SavedGame.ScoreKey) ? Store.GetInt(SavedGame.ScoreKey) : model.Score;
-        var rows = Store.HasKey(SavedGame.SlotsKey)
-            && SavedGame.TryReadSlots(Store.GetString(SavedGame.SlotsKey, "?"), BoardBits.CellCount, board.listSpriteColor.Count, out var records, out _)
-            ? SavedGame.RowsOf(records)
-            : model.Board.Rows();
-        model.Resume(rows, score, Store.GetInt(SavedGame.ContinueUsedKey, 0) == 1);
+        Model.Resume(saved);
         return true;
     }
 
     /// <summary>Deletes the saved game; the best-score write of the game-over step takes the deletion to disk.</summary>
-    public void RemoveState()
-    {
-        Store.DeleteKey(SavedGame.ScoreKey);
-        for (var i = 0; i < Tray.Size; i++)
-        {
-            if (Store.HasKey(SavedShape.Key(i)))
-            {
-                Store.DeleteKey(SavedShape.Key(i));
-                Store.DeleteKey(SavedShape.ColorKey(i));
-            }
-        }
-
-        Store.DeleteKey(SavedGame.ContinueUsedKey);
-        Board.RemoveState();
-    }
+    public void RemoveState() => SavedGame.Remove(Store);
 
     protected override void OnPause(bool paused)
     {
@@ -165,22 +112,4 @@ public sealed partial class GameManager
     }
 
     protected override void OnQuit() => SaveState();
-
-    private bool HasSavedGame()
-    {
-        if (Store.HasKey(SavedGame.ScoreKey) || Store.HasKey(SavedGame.SlotsKey))
-        {
-            return true;
-        }
-
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            if (Store.HasKey(SavedShape.Key(i)))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }

@@ -44,6 +44,12 @@ public sealed class GameModel
     /// <summary>This game has used its one continue.</summary>
     public bool IsContinueUsed { get; private set; }
 
+    /// <summary>The continue's reward is earned and its cross not cleared yet: a save keeps the board as the clear will leave it.</summary>
+    public bool IsCrossOwed { get; private set; }
+
+    /// <summary>The cells a save keeps as blocks: the board's, less the cross while it is owed.</summary>
+    public ulong SavedBlocks => IsCrossOwed ? Board.Blocks & ~CrossCells : Board.Blocks;
+
     public MovesEnd MovesEnd { get; private set; }
 
     public bool IsMovesOver => MovesEnd != MovesEnd.NotOver;
@@ -60,6 +66,7 @@ public sealed class GameModel
         Scores.Begin(score);
         MovesEnd = MovesEnd.NotOver;
         IsContinueUsed = false;
+        IsCrossOwed = false;
         Dealer.Reset();
         Dealer.SelectTier(Score);
         for (var slot = 0; slot < Tray.Size; slot++)
@@ -140,8 +147,12 @@ public sealed class GameModel
         }
     }
 
-    /// <summary>The reward of the continue is earned: this game has no other, whatever happens before its cross clears.</summary>
-    public void SpendContinue() => IsContinueUsed = true;
+    /// <summary>The reward of the continue is earned: this game has no other, whatever happens before its cross clears, which is owed from now on.</summary>
+    public void SpendContinue()
+    {
+        IsContinueUsed = true;
+        IsCrossOwed = true;
+    }
 
     /// <summary>
     /// The continue: its cross (column and row <see cref="CrossLine"/>) is cleared, the combo ends and play goes on:
@@ -150,6 +161,7 @@ public sealed class GameModel
     public ulong Continue()
     {
         IsContinueUsed = true;
+        IsCrossOwed = false;
         var cleared = Board.Blocks & CrossCells;
         Board.Clear(cleared);
         Scores.EndCombo();
@@ -171,12 +183,52 @@ public sealed class GameModel
         }
     }
 
-    /// <summary>Lays a game out as it stood: its board, its tray, its score and whether its continue is used; then <see cref="Settle"/>.</summary>
-    public void Resume(IReadOnlyList<string> rows, int score, bool continueUsed)
+    /// <summary>The game as a save keeps it: the score, the tray's places with their colours, the continue and the board (less an owed cross).</summary>
+    public SavedPosition Save()
     {
-        Board.Lay(rows);
-        Scores.Resume(score);
-        IsContinueUsed = continueUsed;
+        var saved = new SavedPosition { Score = Score, ContinueUsed = IsContinueUsed, BoardKept = true, Blocks = SavedBlocks };
+        for (var slot = 0; slot < Tray.Size; slot++)
+        {
+            saved.Pieces[slot] = Tray[slot];
+            saved.Places[slot] = Tray[slot] is null ? SavedPosition.Place.Used : SavedPosition.Place.Holding;
+            saved.Colours[slot] = Tray.LastColourAt(slot);
+        }
+
+        for (var cell = 0; cell < BoardBits.CellCount; cell++)
+        {
+            saved.CellColours[cell] = Board.LastColourAt(cell % BoardBits.Side, cell / BoardBits.Side);
+        }
+
+        return saved;
+    }
+
+    /// <summary>
+    /// Resumes <paramref name="saved"/> over the game just started: its places (one not kept keeps the piece dealt),
+    /// its board, its score (else the score it started from) and its continue; then <see cref="Settle"/>.
+    /// </summary>
+    public void Resume(SavedPosition saved)
+    {
+        ArgumentNullException.ThrowIfNull(saved);
+        for (var slot = 0; slot < Tray.Size; slot++)
+        {
+            if (saved.Places[slot] == SavedPosition.Place.Used)
+            {
+                Tray.Take(slot);
+            }
+            else if (saved.Places[slot] == SavedPosition.Place.Holding && saved.Pieces[slot] is { } piece)
+            {
+                Tray.Put(slot, piece);
+            }
+        }
+
+        if (saved.BoardKept)
+        {
+            Board.Lay(saved.Blocks, saved.CellColours);
+        }
+
+        Scores.Resume(saved.Score ?? Score);
+        IsContinueUsed = saved.ContinueUsed;
+        IsCrossOwed = false;
         MovesEnd = MovesEnd.NotOver;
         Settle();
     }
