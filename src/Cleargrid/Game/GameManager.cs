@@ -38,8 +38,6 @@ public sealed partial class GameManager : PlayController
     // The fetched tier table's listening, which ends with the scene.
     private IDisposable? _tableListening;
 
-    // The lessons' points, taken as the scene starts, for a new game to begin from.
-    private int _handedOver;
 
     // The drop being played emptied the tray, which the model refilled.
     private bool _refills;
@@ -115,6 +113,9 @@ public sealed partial class GameManager : PlayController
 
     public bool readyOpen;
 
+    /// <summary>The lessons' points a new game starts from, handed over by the scene as it loads; a saved game resumed in its place ignores them.</summary>
+    public int lessonPoints;
+
     /// <summary>The game's rules: made as the scene starts, from the tier table and the deal's random source.</summary>
     public GameModel Model => _model ?? throw new InvalidOperationException($"{this} has not started: its game model is made at its start");
 
@@ -139,7 +140,7 @@ public sealed partial class GameManager : PlayController
         }
 
         var model = Model;
-        model.Start(_handedOver);
+        model.Start(lessonPoints);
 
         // A daily game never takes the running game's saved position.
         var restored = keepsSavedGame && LoadState();
@@ -208,18 +209,8 @@ public sealed partial class GameManager : PlayController
         PlayPickUpOnce();
     }
 
-    /// <summary>The best score from the store and the score handed over by the scene before.</summary>
-    public void InitScore()
-    {
-        // A daily game starts from 0; the points handed over wait for the running game.
-        if (!IsDaily && StaticGlobal.In(Runtime) is { } shared)
-        {
-            _handedOver = shared.scoreTut;
-            shared.scoreTut = 0;
-        }
-
-        Scores.LoadBest();
-    }
+    /// <summary>The best score from the store.</summary>
+    public void InitScore() => Scores.LoadBest();
 
     /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
     public void CheckHighScore() => Scores.FollowBest();

@@ -12,6 +12,7 @@ using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
 using Cleargrid.Records;
+using Cleargrid.Shared;
 
 namespace Cleargrid.SceneBuilders;
 
@@ -93,6 +94,11 @@ public static class GameScene
         if (dailyBook.Playing is { } date)
         {
             PlayDaily(manager, date);
+        }
+        else
+        {
+            // The lessons' points are the running game's: a daily game starts from 0 and leaves them waiting.
+            manager.lessonPoints = ScenesManager.In(runtime)!.TakeLessonPoints();
         }
 
         var keys = controllerNode.Add<TrayKeys>();

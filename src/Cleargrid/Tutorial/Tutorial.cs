@@ -117,16 +117,28 @@ public sealed class Tutorial : PlayController
     /// <summary>Plays the game's clear of the marked cells (<see cref="ClearSequence"/>); after it the next lesson starts.</summary>
     public IEnumerator<Wait> IESyncTableClearBonus(int colorID, Table table) => ClearSequence.Play(this, table, Effects, colorID, AfterClear);
 
-    /// <summary>Marks the tutorial as done and starts the game.</summary>
-    public void Play()
-    {
-        Store.SetInt(TutorialKey, 1);
-        Store.Save();
-        LoadGameScene();
-    }
+    /// <summary>Marks the tutorial as done and starts the game; lessons' points waiting for the running game keep waiting.</summary>
+    public void Play() => Finish(null);
 
     /// <summary>Skip: the lessons count as done, and the game starts without their points.</summary>
     public void ResetGame() => Play();
+
+    /// <summary>After the last lesson: the lessons count as done, and the game scene loads with their points.</summary>
+    private void PlayWithPoints() => Finish(Score);
+
+    private void Finish(int? points)
+    {
+        Store.SetInt(TutorialKey, 1);
+        Store.Save();
+        if (points is { } handed && ScenesManager.In(Runtime) is { } scenes)
+        {
+            scenes.LoadGame(handed);
+        }
+        else
+        {
+            LoadGameScene();
+        }
+    }
 
     protected override void OnBegin()
     {
@@ -186,12 +198,7 @@ public sealed class Tutorial : PlayController
 
         listDrags[numberTut - 1].Node.Active = false;
         listPlayPanel[numberTut - 1].Active = true;
-        if (StaticGlobal.In(Runtime) is { } shared)
-        {
-            shared.scoreTut = Score;
-        }
-
-        CallLater(PlayDelaySeconds, Play);
+        CallLater(PlayDelaySeconds, PlayWithPoints);
     }
 
     /// <summary>The tutorial's counts are cut towards zero; its best is shown beside its score but never stored.</summary>

@@ -96,7 +96,7 @@ public sealed class SavedGameFlowTests
         Assert.Equal(1, next.Manager.HighScore);
 
         // The restored score is not handed on to the next new game.
-        Assert.Equal(0, StaticGlobal.In(next.Runtime)!.scoreTut);
+        Assert.Equal(0, ScenesManager.In(next.Runtime)!.LessonPoints);
     }
 
     [Fact]

@@ -178,7 +178,7 @@ public sealed class ScoringTests
     [Fact]
     public void Points_handed_over_by_the_lessons_are_the_best_at_once_where_they_pass_it()
     {
-        using var game = new GameSceneFixture(store => store.SetInt("highscore", 40), beforeGame: runtime => StaticGlobal.In(runtime)!.scoreTut = 290);
+        using var game = new GameSceneFixture(store => store.SetInt("highscore", 40), beforeGame: runtime => ScenesManager.In(runtime)!.GiveLessonPoints(290));
 
         Assert.Equal(290, game.Manager.Score);
         Assert.Equal(290, game.Manager.HighScore);
