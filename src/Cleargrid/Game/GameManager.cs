@@ -46,7 +46,7 @@ public sealed partial class GameManager : PlayController
 
     /// <summary>
     /// The tier table (the scene's, else the built-in one); replaced by the remote table when there is one. A table
-    /// given during a game deals from the next change of tier on; one the rules cannot play is refused with a log line.
+    /// given during a game deals from the next change of tier on (see <see cref="DifficultyTiers.Replace"/>).
     /// </summary>
     public DifficultData[] difficultData
     {
@@ -54,15 +54,6 @@ public sealed partial class GameManager : PlayController
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (_model is not null)
-            {
-                if (DifficultyTiers.ToRules(value, Log) is not { } table)
-                {
-                    return;
-                }
-
-                _model.UseTable(table, applyNow: false);
-            }
 
             // A table given before the first use spares reading the built-in one only to replace it.
             if (_tiers is null)
@@ -71,7 +62,7 @@ public sealed partial class GameManager : PlayController
             }
             else
             {
-                _tiers.difficultData = value;
+                _tiers.Replace(value);
             }
         }
     }
@@ -291,7 +282,8 @@ public sealed partial class GameManager : PlayController
         }
 
         var board = Board;
-        _model = new GameModel(Deal, Tiers.ToRules() ?? BuiltInTable(), board.listSpriteColor.Count);
+        _model = new GameModel(Deal, Tiers.RulesInUse(), board.listSpriteColor.Count);
+        Tiers.Serve(_model);
         board.Follow(_model.Board);
         Scores.Card = _model.Scores;
         _model.Tray.Changed += _showPiece;
@@ -323,13 +315,7 @@ public sealed partial class GameManager : PlayController
         }
 
         Log.Info(text);
-        if (!Tiers.LoadTable(text) || Tiers.ToRules() is not { } table)
-        {
-            return;
-        }
-
-        // The tier in use takes the new weights too, not only the next tier the score reaches.
-        Model.UseTable(table, applyNow: true);
+        Tiers.ApplyFetched(text);
     }
 
     /// <summary>The clear sounds in turn across the scene, and a second sound for two lines or more.</summary>
@@ -439,8 +425,6 @@ public sealed partial class GameManager : PlayController
         var anchor = Board.PointToCellPos(drag);
         return Model.Drop(slot, anchor.x, anchor.y);
     }
-
-    private TierTable BuiltInTable() => new DifficultyTiers(Log).ToRules()!;
 
     /// <summary>The remote value of <see cref="TierTableKey"/>; none when the run has no remote configuration.</summary>
     private string? RemoteTierTable() => Runtime.Services.TryGet<IRemoteConfig>()?.GetString(TierTableKey) is { Length: > 0 } text ? text : null;

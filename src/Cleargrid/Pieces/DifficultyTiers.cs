@@ -5,8 +5,8 @@ using Cleargrid.Rules;
 namespace Cleargrid.Pieces;
 
 /// <summary>
-/// The tier table as read (the built-in one, a kept or a fetched one), and its rules' form, which the dealer selects
-/// a score's tier from. The game controller owns one.
+/// The tier table in use (the built-in one, the scene's, a kept or a fetched one) and its rules' form, which the
+/// dealer of the game it serves (<see cref="Serve"/>) selects a score's tier from. The game controller owns one.
 /// </summary>
 public sealed class DifficultyTiers
 {
@@ -25,6 +25,9 @@ public sealed class DifficultyTiers
     public DifficultData[] difficultData;
 
     private readonly ILog _log;
+
+    // The game whose dealer takes each new table.
+    private GameModel? _served;
 
     /// <summary>Starts with <paramref name="table"/>, or the built-in table when none is given.</summary>
     public DifficultyTiers(ILog log, DifficultData[]? table = null)
@@ -61,6 +64,47 @@ public sealed class DifficultyTiers
         }
 
         difficultData = table;
+        return true;
+    }
+
+    /// <summary>The rules' form of the table in use for a game to start with; the built-in one where that has none (with a log line).</summary>
+    public TierTable RulesInUse() => ToRules() ?? new DifficultyTiers(_log).ToRules()!;
+
+    /// <summary>From now on the dealer of <paramref name="model"/> deals from each new table this takes.</summary>
+    public void Serve(GameModel model) => _served = model ?? throw new ArgumentNullException(nameof(model));
+
+    /// <summary>
+    /// A table set by hand replaces the one in use. During a game it deals from the next change of tier on, and one
+    /// the rules cannot play (see <see cref="ToRules(DifficultData[], ILog)"/>) is refused with its log line.
+    /// </summary>
+    public void Replace(DifficultData[] rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (_served is not null)
+        {
+            if (ToRules(rows, _log) is not { } table)
+            {
+                return;
+            }
+
+            _served.UseTable(table, applyNow: false);
+        }
+
+        difficultData = rows;
+    }
+
+    /// <summary>
+    /// A fetched table replaces the one in use when it is accepted, and the game's dealer takes it at once: the tier in
+    /// use gets the new weights too, not only the next tier the score reaches. False when it is refused.
+    /// </summary>
+    public bool ApplyFetched(string? text)
+    {
+        if (!LoadTable(text) || ToRules() is not { } table)
+        {
+            return false;
+        }
+
+        _served?.UseTable(table, applyNow: true);
         return true;
     }
 
