@@ -92,8 +92,8 @@ public sealed partial class GameManager : PlayController
     /// <summary>Index of the tier the model applied; -1 before the first selection.</summary>
     public int currentDiffult => _model?.Dealer.Tier ?? Dealer.NoTier;
 
-    /// <summary>Clearing placements in a row.</summary>
-    public int comboCount => Model.Combo;
+    /// <summary>Clearing placements in a row; 0 before the scene has started its game.</summary>
+    public int comboCount => _model?.Combo ?? 0;
 
     /// <summary>Clearing placements since the scene started; picks the next clip of <see cref="PlayController.hits"/>.</summary>
     public int countHit;
@@ -117,7 +117,7 @@ public sealed partial class GameManager : PlayController
     public bool IsMovesOver { get; private set; }
 
     /// <summary>This game has used its one continue: from the moment its reward is earned; kept with the saved game.</summary>
-    public bool IsContinueUsed => Model.IsContinueUsed;
+    public bool IsContinueUsed => _model?.IsContinueUsed ?? false;
 
     /// <summary>The pieces show the model's tray, and a new game (or the saved one) starts.</summary>
     public void InitDrag()
