@@ -106,7 +106,6 @@ public sealed class DragDetect : Behavior, IPressTarget
             return;
         }
 
-        Piece = shown;
         color = shown.Colour;
         if (isInit)
         {
@@ -118,15 +117,18 @@ public sealed class DragDetect : Behavior, IPressTarget
         var record = Shape.Of(shown.Form);
         shapeType = record.shapetype;
         SetMap(record);
+        Piece = shape is null ? null : shown;
     }
 
     /// <summary>
-    /// Shows <paramref name="mapShape"/> in the grid and makes it the piece's shape. A record that cannot be shown
-    /// (no map, sizes that disagree with it, larger than the grid) leaves the piece empty, with a log line.
+    /// Shows <paramref name="mapShape"/> in the grid and makes it the piece's shape, a look without a rules' piece
+    /// (<see cref="Show"/> gives one). A record that cannot be shown (no map, sizes that disagree with it, larger than
+    /// the grid) leaves the piece empty, with a log line.
     /// </summary>
     public void SetMap(ShapeClass mapShape)
     {
         ArgumentNullException.ThrowIfNull(mapShape);
+        Piece = null;
         HideAllBlock();
         TakePresses(false);
         var map = mapShape.map;
