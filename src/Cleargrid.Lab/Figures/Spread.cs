@@ -14,7 +14,7 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
     {
         ArgumentNullException.ThrowIfNull(values);
         var sorted = values.ToArray();
-        Array.Sort(sorted);
+        Sort(sorted);
         if (sorted.Length == 0)
         {
             return new Spread(0, 0, null, 0, 0, 0, 0);
@@ -49,6 +49,43 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
         var half = StudentT.InvCDF(0, 1, values.Count - 1, 0.975) * sd / Math.Sqrt(values.Count);
         return (mean, sd, [mean - half, mean + half]);
     }
+
+    /// <summary>
+    /// Sorts in place. A lab run's scores, moves and combos span a few thousand values over up to millions of games,
+    /// so counting them is one pass where a comparison sort is twenty; a wider spread is sorted as usual.
+    /// </summary>
+    internal static void Sort(int[] values)
+    {
+        if (values.Length < CountingFrom)
+        {
+            Array.Sort(values);
+            return;
+        }
+
+        var min = values.Min();
+        var span = (long)values.Max() - min + 1;
+        if (span > values.Length)
+        {
+            Array.Sort(values);
+            return;
+        }
+
+        var counts = new int[span];
+        foreach (var value in values)
+        {
+            counts[value - min]++;
+        }
+
+        var at = 0;
+        for (var offset = 0; offset < counts.Length; offset++)
+        {
+            values.AsSpan(at, counts[offset]).Fill(min + offset);
+            at += counts[offset];
+        }
+    }
+
+    /// <summary>Below this many values a comparison sort is as quick as counting.</summary>
+    private const int CountingFrom = 512;
 
     /// <summary>Linear interpolation between the closest ranks of a sorted set.</summary>
     public static double Percentile(IReadOnlyList<int> sorted, double fraction)
