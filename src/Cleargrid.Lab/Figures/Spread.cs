@@ -31,22 +31,26 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
     /// Mean, sample standard deviation and 95 % interval of the mean. Summed in the order given, so the same games
     /// give the same figures to the last digit whichever job played them.
     /// </summary>
-    internal static (double Mean, double Sd, double[]? Ci95) MeanOf(IReadOnlyList<int> values)
+    internal static (double Mean, double Sd, double[]? Ci95) MeanOf(ReadOnlySpan<int> values)
     {
         var sum = 0L;
-        foreach (var value in values)
+        var asDoubles = new double[values.Length];
+        for (var i = 0; i < values.Length; i++)
         {
-            sum += value;
+            sum += values[i];
+            asDoubles[i] = values[i];
         }
 
-        var mean = (double)sum / values.Count;
-        if (values.Count < 2)
+        var mean = (double)sum / values.Length;
+        if (values.Length < 2)
         {
             return (mean, 0, null);
         }
 
-        var sd = values.Select(v => (double)v).StandardDeviation();
-        var half = StudentT.InvCDF(0, 1, values.Count - 1, 0.975) * sd / Math.Sqrt(values.Count);
+        // Handed an array, the library runs its own loop over it; a sequence would cost a call or two a value, in
+        // code that a run this short never gets compiled in full.
+        var sd = asDoubles.StandardDeviation();
+        var half = StudentT.InvCDF(0, 1, values.Length - 1, 0.975) * sd / Math.Sqrt(values.Length);
         return (mean, sd, [mean - half, mean + half]);
     }
 
@@ -62,8 +66,15 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
             return;
         }
 
-        var min = values.Min();
-        var span = (long)values.Max() - min + 1;
+        var min = values[0];
+        var max = values[0];
+        foreach (var value in values)
+        {
+            min = Math.Min(min, value);
+            max = Math.Max(max, value);
+        }
+
+        var span = (long)max - min + 1;
         if (span > values.Length)
         {
             Array.Sort(values);
@@ -79,8 +90,10 @@ public sealed record Spread(double Mean, double Sd, IReadOnlyList<double>? Ci95,
         var at = 0;
         for (var offset = 0; offset < counts.Length; offset++)
         {
-            values.AsSpan(at, counts[offset]).Fill(min + offset);
-            at += counts[offset];
+            for (var n = 0; n < counts[offset]; n++)
+            {
+                values[at++] = min + offset;
+            }
         }
     }
 
