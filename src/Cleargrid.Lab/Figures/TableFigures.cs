@@ -81,9 +81,30 @@ public sealed record TableFigures
             reached[t] += reached[t + 1];
         }
 
-        // Each tier sorts the games that reached it: side by side on a large run, each into its own place.
+        // A second pass hands each tier the drops and points of the games that reached it, in game order.
+        var movesIn = new int[tiers][];
+        var scoreIn = new int[tiers][];
+        for (var t = 0; t < tiers; t++)
+        {
+            movesIn[t] = new int[reached[t]];
+            scoreIn[t] = new int[reached[t]];
+        }
+
+        var filled = new int[tiers];
+        for (var g = 0; g < games.Count; g++)
+        {
+            var game = games[g];
+            for (var t = 0; t <= Math.Min(highest[g], tiers - 1); t++)
+            {
+                movesIn[t][filled[t]] = At(game.MovesByTier, t);
+                scoreIn[t][filled[t]] = At(game.ScoreByTier, t);
+                filled[t]++;
+            }
+        }
+
+        // Each tier sorts its own values: side by side on a large run, each into its own place.
         var outcomes = new TierOutcome[tiers];
-        Parallel.For(0, tiers, t => outcomes[t] = Outcome(result, t, count, highest, reached[t], endedIn[t]));
+        Parallel.For(0, tiers, t => outcomes[t] = Outcome(result, t, count, movesIn[t], scoreIn[t], endedIn[t]));
 
         return new TableFigures
         {
@@ -100,22 +121,9 @@ public sealed record TableFigures
         };
     }
 
-    private static TierOutcome Outcome(LabResult result, int tier, int count, int[] highest, int reached, int ended)
+    private static TierOutcome Outcome(LabResult result, int tier, int count, int[] moves, int[] score, int ended)
     {
-        var moves = new int[reached];
-        var score = new int[reached];
-        var at = 0;
-        for (var g = 0; g < highest.Length; g++)
-        {
-            if (highest[g] >= tier)
-            {
-                var game = result.Games[g];
-                moves[at] = At(game.MovesByTier, tier);
-                score[at] = At(game.ScoreByTier, tier);
-                at++;
-            }
-        }
-
+        var reached = moves.Length;
         long dealt = 0;
         for (var k = 0; k < Shape.TypeCount; k++)
         {
