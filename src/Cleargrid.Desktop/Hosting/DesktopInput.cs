@@ -25,6 +25,13 @@ internal sealed class DesktopInput
     private Vector2 _lastMouse = Raylib.GetMousePosition();
     private MouseCursor _cursor = MouseCursor.Default;
 
+    public DesktopInput()
+    {
+        // Said once at the start, so that the first change of cursor in play, which binds the native call on its
+        // first use, allocates nothing then.
+        Raylib.SetMouseCursor(_cursor);
+    }
+
     public void Queue(Runtime runtime)
     {
         if (MouseButtonLog.IsListening)

@@ -62,6 +62,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The smallest text drawn, in pixels.</summary>
     public const float MinTextPixels = 12f;
 
+    // The gap between letters, as a share of the font size: one em over this.
+    private const float LetterSpacingPerEm = 40f;
+
     // How many copies of a label make its rim: enough for a round edge at the rims' widths in use.
     private const int OutlineSteps = 8;
 
@@ -144,6 +147,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         Raylib.EndScissorMode();
         _capture.TakeRequested();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>As <see cref="DrawLabel"/> lays the text out: the measure grows in step with the size, spacing included.</summary>
+    public float TextWidth(string text, float fontSize)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return text.Length == 0 || fontSize <= 0f ? 0f : Raylib.MeasureTextEx(LabelFont(), text, fontSize, fontSize / LetterSpacingPerEm).X;
     }
 
     public void Dispose()
@@ -423,7 +433,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         // In a small window every text keeps a size that can still be read, even where it then outgrows its box.
         fontSize = MathF.Max(fontSize, MinTextPixels);
 
-        var spacing = fontSize / 40f;
+        var spacing = fontSize / LetterSpacingPerEm;
         PaintView(covers: false);
         var font = LabelFont();
         var measured = Raylib.MeasureTextEx(font, label.Text, fontSize, spacing);

@@ -21,9 +21,6 @@ public sealed class Runtime
     /// </summary>
     public const double TimeTolerance = 1e-9;
 
-    [ThreadStatic]
-    private static Runtime? s_current;
-
     private readonly List<Node> _roots = [];
     private readonly Dictionary<(Type Owner, Type State), object> _typeState = [];
     private string? _pendingScene;
@@ -45,11 +42,7 @@ public sealed class Runtime
         Tweens = new TweenSystem(this);
         Pointer = new Pointer(this);
         Keyboard = new Keyboard(this);
-        s_current = this;
     }
-
-    /// <summary>The engine running on this thread: the one last created or stepped here.</summary>
-    public static Runtime Current => s_current ?? throw new InvalidOperationException("no engine is running on this thread");
 
     public IKeyValueStore Store { get; }
 
@@ -93,7 +86,7 @@ public sealed class Runtime
     public long Frame { get; private set; }
 
     /// <summary>The frame that work started now belongs to: this one inside a step, the next one between steps.</summary>
-    public long CurrentOrNextFrame => _inStep ? Frame : Frame + 1;
+    internal long FrameOfNewWork => _inStep ? Frame : Frame + 1;
 
     public string? SceneName { get; private set; }
 
@@ -144,7 +137,6 @@ public sealed class Runtime
         {
             throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a frame's duration must be a finite, non-negative number of seconds");
         }
-        s_current = this;
         _inStep = true;
         try
         {
@@ -174,7 +166,6 @@ public sealed class Runtime
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void NotifyPause(bool paused)
     {
-        s_current = this;
         Lifecycle.NotifyPause(paused);
     }
 
@@ -186,7 +177,6 @@ public sealed class Runtime
             return;
         }
 
-        s_current = this;
         IsQuitting = true;
         Lifecycle.NotifyQuit();
     }

@@ -151,7 +151,7 @@ public sealed class RoutineScheduler
         if (wait.Kind == WaitKind.EndOfFrame)
         {
             // Asked for during the end-of-frame pass itself: the end of the next frame.
-            routine.WaitFrame = _inEndOfFrame ? _runtime.Frame + 1 : _runtime.CurrentOrNextFrame;
+            routine.WaitFrame = _inEndOfFrame ? _runtime.Frame + 1 : _runtime.FrameOfNewWork;
             _endOfFrame.Add(routine);
         }
         else

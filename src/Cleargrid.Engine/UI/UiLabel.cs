@@ -6,7 +6,25 @@ namespace Cleargrid.Engine.UI;
 /// <summary>A line of text drawn at its node, aligned within the node's <see cref="UiRect"/> when it has one.</summary>
 public sealed class UiLabel : Behavior
 {
-    public string Text { get; set; } = "";
+    private string _text = "";
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (string.Equals(_text, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+
+            _text = value;
+            TextChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised when <see cref="Text"/> takes a different text, for what is sized by it.</summary>
+    public event Action? TextChanged;
 
     /// <summary>Height of the text in the node's local units.</summary>
     public float FontSize { get; set; } = 60f;

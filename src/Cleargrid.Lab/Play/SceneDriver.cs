@@ -182,19 +182,7 @@ public sealed class SceneDriver : IGameDriver
         throw new InvalidOperationException("the game scene has no controller");
     }
 
-    private static ulong ReadBoard(Table board)
-    {
-        var cells = 0UL;
-        for (var i = 0; i < board.listSlots.Count; i++)
-        {
-            if (board.listSlots[i].IsHasBlock())
-            {
-                cells |= 1UL << i;
-            }
-        }
-
-        return cells;
-    }
+    private static ulong ReadBoard(Table board) => board.Blocks.Blocks;
 
     /// <summary>Brings the piece's pick point over the drop's cell and lets the game release it there.</summary>
     private static void Drop(GameManager manager, LabMove move, string game)

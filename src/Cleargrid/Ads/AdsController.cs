@@ -14,14 +14,14 @@ namespace Cleargrid.Ads;
 public sealed class AdsController : Behavior
 {
     /// <summary>Run when the player has earned the reward of the rewarded advertisement.</summary>
-    public callback? OnReward;
+    public Action? OnReward;
 
     /// <summary>Run when the rewarded advertisement has closed, and also when it failed to show.</summary>
-    public callback? OnCloseReward;
+    public Action? OnCloseReward;
 
-    public callback? OnShowInterstitial;
+    public Action? OnShowInterstitial;
 
-    public callback? OnCloseInterstitial;
+    public Action? OnCloseInterstitial;
 
     public AdBanner? bannerView;
 
@@ -33,14 +33,10 @@ public sealed class AdsController : Behavior
 
     private readonly List<AdInterstitial> _interstitials = [];
     private AdNetworkStandIn? _network;
-
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
+    private StaticGlobal? _shared;
 
     /// <summary>The identifiers every request uses now: the network's test set when the run asks for test advertisements.</summary>
-    public AdIdentifiers Identifiers => StaticGlobal.In(Runtime) is { isTestAds: true } ? AdIdentifiers.Test : Network.Production;
+    public AdIdentifiers Identifiers => _shared is { isTestAds: true } ? AdIdentifiers.Test : Network.Production;
 
     /// <summary>The full-screen advertisement on screen, if any.</summary>
     public AdFormat Showing => Network.Showing;
@@ -95,6 +91,7 @@ public sealed class AdsController : Behavior
 
     protected override void OnBegin()
     {
+        _shared = StaticGlobal.In(Runtime);
         Network.Start(Identifiers.AppId);
         RequestBanner();
         RequestReward();

@@ -5,6 +5,7 @@ using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
+using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Presentation;
@@ -41,11 +42,25 @@ public static class GameApp
         runtime.Services.Set<IClipboard>(new ClipboardStandIn(log));
         runtime.Services.Set(new StatsBook(settings.DataFolder, log));
         runtime.Services.Set(new DailyBook(settings.DataFolder, log) { Playing = settings.Daily });
+        ProvideSingletons(runtime);
         runtime.Scenes.Register(Scenes.Intro, IntroScene.Build);
         runtime.Scenes.Register(Scenes.Tut, TutorialScene.Build);
         runtime.Scenes.Register(Scenes.Game, GameScene.Build);
         runtime.LoadScene(Scenes.Intro);
         return runtime;
+    }
+
+    /// <summary>
+    /// Makes the run-wide singletons that the scenes look up, before the first scene starts: a lookup never makes
+    /// one, so a scene that uses one nobody provided fails at once with its name.
+    /// </summary>
+    public static void ProvideSingletons(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        _ = StaticGlobal.ProvideIn(runtime);
+        _ = Global.ProvideIn(runtime);
+        _ = ScenesManager.ProvideIn(runtime);
+        _ = Shape.ProvideIn(runtime);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Cleargrid.Engine.Serialization;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Board;
 
@@ -54,6 +55,26 @@ public static class SavedGame
         slots = read;
         problem = string.Empty;
         return true;
+    }
+
+    /// <summary>The board of whole stored cells as rows from the top ('.' free, else the colour index); a block of colour -1 shows nothing, as ever.</summary>
+    public static List<string> RowsOf(List<Table.SaveSlot> slots)
+    {
+        ArgumentNullException.ThrowIfNull(slots);
+        var rows = new List<string>(BoardBits.Side);
+        Span<char> line = stackalloc char[BoardBits.Side];
+        for (var row = 0; row < BoardBits.Side; row++)
+        {
+            for (var column = 0; column < BoardBits.Side; column++)
+            {
+                var slot = slots[column + (row * BoardBits.Side)];
+                line[column] = slot.isActive && slot.spriteID >= 0 ? (char)('0' + slot.spriteID) : '.';
+            }
+
+            rows.Add(new string(line));
+        }
+
+        return rows;
     }
 
     /// <summary>

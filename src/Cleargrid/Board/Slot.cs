@@ -6,16 +6,17 @@ using Cleargrid.Pieces;
 namespace Cleargrid.Board;
 
 /// <summary>
-/// One board cell. Its state is the active flags and sprites of its child objects: the block shown means
-/// occupied, the shadow shown means the held piece would land here. While the cell is occupied the hidden
-/// shadow image keeps the block's own colour, so a clear preview that recolours the block can be undone.
+/// One board cell as it shows: its block in a colour, the held piece's shadow, the hint. The board's model says
+/// what the cell holds (<see cref="Table.Blocks"/>); the cell only shows it and is never read back as the state.
+/// While a block shows, the hidden shadow image keeps the block's own colour, so a clear preview that recolours
+/// the block can be undone.
 /// </summary>
 public sealed class Slot : Behavior
 {
     public const string GrayscaleProperty = "_GrayscaleAmount";
 
     /// <summary>Offered for a removal hook; nothing in the game assigns or calls it.</summary>
-    public callback? OnRemoveCell;
+    public Action? OnRemoveCell;
 
     public Node? cellBG;
 
@@ -32,11 +33,6 @@ public sealed class Slot : Behavior
     public PointInt Point = new(0, 0);
 
     public float effTime = 0.3f;
-
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
 
     /// <summary>The image of <see cref="blur"/>, found now if the cell's start-up has not run yet.</summary>
     public UiImage BlurImage => blurImg ??= Required(blur, nameof(blur)).Require<UiImage>();
@@ -115,6 +111,7 @@ public sealed class Slot : Behavior
 
     public void SetHint(bool isHint) => Required(hint, nameof(hint)).Active = isHint;
 
+    /// <summary>The cell shows a block.</summary>
     public bool IsHasBlock() => Required(block, nameof(block)).Active;
 
     public bool IsHasBlur() => Required(blur, nameof(blur)).Active;

@@ -1,35 +1,34 @@
+using Cleargrid.Rules;
+
 namespace Cleargrid.Board;
 
 public partial class Table
 {
     /// <summary>
-    /// Writes one record per cell under "listSlots"; the owner writes the store to disk. With
-    /// <paramref name="withCrossCleared"/> the cells of the continue's cross are written empty, as its clear will
-    /// leave them, while the board still shows them.
+    /// Writes one record per cell under "listSlots", from the model's blocks; the owner writes the store to disk.
+    /// With <paramref name="withCrossCleared"/> the cells of the continue's cross are written empty, as its clear
+    /// will leave them, while the board still holds them.
     /// </summary>
     public void SaveState(bool withCrossCleared = false)
     {
-        var records = new List<SaveSlot>(listSlots.Count);
-        for (var k = 0; k < listSlots.Count; k++)
+        var records = new List<SaveSlot>(BoardBits.CellCount);
+        for (var k = 0; k < BoardBits.CellCount; k++)
         {
-            var slot = listSlots[k];
-            var isActive = slot.IsHasBlock() && !(withCrossCleared && IsInCross(k % sizeX, k / sizeX));
-
-            // An occupied cell's own colour is kept by its shadow image while a clear preview recolours the block;
-            // a cleared cell keeps the sprite its block image last showed.
-            var sprite = isActive ? slot.BlurImage.Sprite : slot.BlockImage.Sprite;
+            var (x, y) = (k % sizeX, k / sizeX);
             records.Add(new SaveSlot
             {
-                Point = slot.Point,
-                isActive = isActive,
-                spriteID = sprite is null ? -1 : listSpriteColor.IndexOf(sprite),
+                Point = GetPoint(k),
+                isActive = HasBlock(x, y) && !(withCrossCleared && IsInCross(x, y)),
+
+                // A free cell keeps the colour of the last block it held, as saved games always have.
+                spriteID = _blocks.LastColourAt(x, y),
             });
         }
 
         Store.SetString(SavedGame.SlotsKey, SavedGame.WriteSlots(records));
     }
 
-    /// <summary>Shows the saved blocks in their colours; a saved text that is not a whole board is logged and the board stays as it is.</summary>
+    /// <summary>Lays the saved blocks out in their colours; a saved text that is not a whole board is logged and the board stays as it is.</summary>
     public void LoadState()
     {
         if (!Store.HasKey(SavedGame.SlotsKey))
@@ -37,21 +36,13 @@ public partial class Table
             return;
         }
 
-        if (!SavedGame.TryReadSlots(Store.GetString(SavedGame.SlotsKey, "?"), listSlots.Count, listSpriteColor.Count, out var records, out var problem))
+        if (!SavedGame.TryReadSlots(Store.GetString(SavedGame.SlotsKey, "?"), BoardBits.CellCount, listSpriteColor.Count, out var records, out var problem))
         {
             Log.Error($"the saved \"{SavedGame.SlotsKey}\" {problem}; the board stays empty");
             return;
         }
 
-        for (var k = 0; k < listSlots.Count; k++)
-        {
-            var record = records[k];
-            listSlots[k].Point = record.Point!;
-            if (record.isActive && record.spriteID != -1)
-            {
-                listSlots[k].SetBlock(listSpriteColor[record.spriteID]);
-            }
-        }
+        _blocks.Lay(SavedGame.RowsOf(records));
     }
 
     public void RemoveState() => Store.DeleteKey(SavedGame.SlotsKey);

@@ -3,15 +3,17 @@ using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Board;
 
 /// <summary>
-/// The 8 × 8 board. Cell (x, y) is column x from the left and row y from the top, at list position x + 8 y.
-/// It turns a held piece's pick point into an anchor cell (the cell under the shape's map entry [0, 0]),
-/// tests the fit, writes pieces into the cells, marks completed lines and draws the previews.
-/// The cells hold the whole grid state; the board keeps no second copy of occupancy.
+/// The 8 × 8 board on screen, the view of a <see cref="BlockBoard"/> (<see cref="Blocks"/>): cell (x, y) is column
+/// x from the left and row y from the top, at list position x + 8 y. It shows the model's blocks as they change,
+/// turns a held piece's pick point into an anchor cell (the cell under the shape's map entry [0, 0]), asks the
+/// model whether it fits and places it there, marks the completed lines for their clear, and draws the previews.
+/// What a cell shows is never read back as the board's state.
 /// </summary>
 public partial class Table : Behavior
 {
@@ -51,6 +53,31 @@ public partial class Table : Behavior
 
     public bool isShowHint;
 
+    private readonly Action<ulong> _showCells;
+    private BlockBoard _blocks = new();
+
+    // The shadow's cells of the preview shown now, and the cells marked for a clear.
+    private ulong _previewCells;
+    private ulong _markedCells;
+
+    public Table()
+    {
+        _showCells = ShowCells;
+        _blocks.Changed += _showCells;
+    }
+
+    /// <summary>The board's blocks and colours, which the cells show; a board of its own until <see cref="Follow"/> gives it the game's.</summary>
+    public BlockBoard Blocks => _blocks;
+
+    /// <summary>Shows <paramref name="blocks"/> from now on, as it is and as it changes.</summary>
+    public void Follow(BlockBoard blocks)
+    {
+        ArgumentNullException.ThrowIfNull(blocks);
+        _blocks.Changed -= _showCells;
+        _blocks = blocks;
+        _blocks.Changed += _showCells;
+        ShowCells(ulong.MaxValue);
+    }
 
     protected override void OnBegin()
     {
@@ -83,7 +110,10 @@ public partial class Table : Behavior
         if (listSlots.Count != sizeX * sizeY)
         {
             Log.Error($"board '{Node.Name}' has {listSlots.Count} cells instead of {sizeX * sizeY}");
+            return;
         }
+
+        ShowCells(ulong.MaxValue);
     }
 
     /// <summary>The stored position of list position <paramref name="k"/>: the row in x, the column in y (the saved game's order).</summary>
@@ -151,7 +181,7 @@ public partial class Table : Behavior
         return IsInTable(piece.shape, anchor) && !IsOccupied(piece.shape, anchor);
     }
 
-    /// <summary>Writes the piece into the cells if it fits; neither scores nor clears.</summary>
+    /// <summary>Places the piece's blocks, in its colour, where it is held if it fits there; neither scores nor clears.</summary>
     public bool Place(DragDetect? piece)
     {
         if (!TryPlace(piece))
@@ -159,45 +189,10 @@ public partial class Table : Behavior
             return false;
         }
 
-        AddToBlocks(piece!);
+        var anchor = PointToCellPos(piece!);
+        _blocks.Place(CellsOf(piece!.shape!, anchor), piece.color);
         return true;
     }
-
-    /// <summary>
-    /// Shows a block in every cell the piece covers. The blocks take the piece's own colour, the one its
-    /// preview has just put into the shadow images, so a drop without a preview in between is not miscoloured.
-    /// </summary>
-    public void AddToBlocks(DragDetect piece)
-    {
-        ArgumentNullException.ThrowIfNull(piece);
-        var shape = piece.shape;
-        if (shape?.map is null)
-        {
-            return;
-        }
-
-        var anchor = PointToCellPos(piece);
-        var sprite = piece.GetSprite();
-        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
-        {
-            if (!IsInside(x, y))
-            {
-                continue;
-            }
-
-            if (sprite is null)
-            {
-                ShowBlock(x, y);
-            }
-            else
-            {
-                GetSlot(x, y).SetBlock(sprite);
-            }
-        }
-    }
-
-    /// <summary>Shows the block of one cell in the colour its shadow image holds.</summary>
-    public void ShowBlock(int x, int y) => GetSlot(x, y).SetBlock();
 
     /// <summary>The shape's whole bounding box lies inside on the right and at the bottom; callers pass anchors that are not negative.</summary>
     public bool IsInTable(ShapeClass? shape, PointInt anchor)
@@ -287,7 +282,7 @@ public partial class Table : Behavior
     {
         foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
         {
-            if (!IsInside(x, y) || GetSlot(x, y).IsHasBlock())
+            if (!IsInside(x, y) || HasBlock(x, y))
             {
                 return false;
             }
@@ -304,96 +299,32 @@ public partial class Table : Behavior
     /// </summary>
     public virtual int ClearLines()
     {
-        var rows = new List<int>();
-        var columns = new List<int>();
-        for (var y = 0; y < sizeY; y++)
-        {
-            if (IsRowLineDone(y, false))
-            {
-                rows.Add(y);
-            }
-        }
-
-        for (var x = 0; x < sizeX; x++)
-        {
-            if (IsColLineDone(x, false))
-            {
-                columns.Add(x);
-            }
-        }
-
-        foreach (var y in rows)
-        {
-            RemoveRowLine(y);
-        }
-
-        foreach (var x in columns)
-        {
-            RemoveColLine(x);
-        }
-
-        return rows.Count + columns.Count;
+        var lines = _blocks.CompletedLines(out var cells);
+        MarkLines(cells);
+        return lines;
     }
 
-    /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> shadow cells count as filled.</summary>
-    public bool IsRowLineDone(int y, bool checkBlur)
-    {
-        for (var x = 0; x < sizeX; x++)
-        {
-            if (!CountsAsFilled(GetSlot(x, y), checkBlur))
-            {
-                return false;
-            }
-        }
+    /// <summary>Empties the marked cells in the model; the marks stay for the clear's effects until <see cref="AfterSync"/>.</summary>
+    public void ClearMarked() => _blocks.Clear(_markedCells);
 
-        return true;
-    }
+    /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> the preview's shadow cells count as filled.</summary>
+    public bool IsRowLineDone(int y, bool checkBlur) => IsFilled(BoardBits.Row0 << (y * BoardBits.Side), checkBlur);
 
-    public bool IsColLineDone(int x, bool checkBlur)
-    {
-        for (var y = 0; y < sizeY; y++)
-        {
-            if (!CountsAsFilled(GetSlot(x, y), checkBlur))
-            {
-                return false;
-            }
-        }
+    public bool IsColLineDone(int x, bool checkBlur) => IsFilled(BoardBits.Column0 << x, checkBlur);
 
-        return true;
-    }
+    /// <summary>Marks the block cells of row <paramref name="y"/>; returns how many of its cells hold a block.</summary>
+    public int RemoveRowLine(int y) => MarkRow(y, _blocks.Blocks);
 
-    /// <summary>Marks the block cells of row <paramref name="y"/>; returns how many of its cells show a block.</summary>
-    public int RemoveRowLine(int y)
-    {
-        var count = 0;
-        for (var x = 0; x < sizeX; x++)
-        {
-            count += Mark(GetSlot(x, y));
-        }
-
-        return count;
-    }
-
-    public int RemoveColLine(int x)
-    {
-        var count = 0;
-        for (var y = 0; y < sizeY; y++)
-        {
-            count += Mark(GetSlot(x, y));
-        }
-
-        return count;
-    }
+    public int RemoveColLine(int x) => MarkColumn(x, _blocks.Blocks);
 
     /// <summary>Clear preview: the blocks of row <paramref name="y"/> show <paramref name="sprite"/> until the previews are reset.</summary>
     public void ReadyRowLine(int y, Sprite? sprite)
     {
         for (var x = 0; x < sizeX; x++)
         {
-            var slot = GetSlot(x, y);
-            if (slot.IsHasBlock())
+            if (HasBlock(x, y))
             {
-                slot.ReadyClear(true, sprite);
+                GetSlot(x, y).ReadyClear(true, sprite);
             }
         }
     }
@@ -402,10 +333,9 @@ public partial class Table : Behavior
     {
         for (var y = 0; y < sizeY; y++)
         {
-            var slot = GetSlot(x, y);
-            if (slot.IsHasBlock())
+            if (HasBlock(x, y))
             {
-                slot.ReadyClear(true, sprite);
+                GetSlot(x, y).ReadyClear(true, sprite);
             }
         }
     }
@@ -413,7 +343,11 @@ public partial class Table : Behavior
     /// <summary>The marked list itself, not a copy.</summary>
     public List<Slot> GetBlocksNeedClear() => blocksNeedClear;
 
-    public void AfterSync() => blocksNeedClear.Clear();
+    public void AfterSync()
+    {
+        blocksNeedClear.Clear();
+        _markedCells = 0;
+    }
 
     /// <summary>Marks the blocks of the centre cross, the column first.</summary>
     public void ExplosionCenter()
@@ -425,20 +359,14 @@ public partial class Table : Behavior
     /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) lies on the cross that a continue clears.</summary>
     public static bool IsInCross(int x, int y) => x == ExplosionLine || y == ExplosionLine;
 
-    /// <summary>Takes a drop back: forgets all marks and hides the blocks the piece has just shown at its current position.</summary>
+    /// <summary>Takes a drop back: forgets all marks and empties the cells the piece covers at its current position.</summary>
     public void RemoveBlocksNeedClear(DragDetect? piece)
     {
         blocksNeedClear = [];
-        if (piece?.shape?.map is not null)
+        _markedCells = 0;
+        if (piece?.shape is { map: not null } shape)
         {
-            var anchor = PointToCellPos(piece);
-            foreach (var (x, y) in new ShapeCells(piece.shape, anchor.x, anchor.y))
-            {
-                if (IsInside(x, y))
-                {
-                    GetSlot(x, y).RemoveBlock();
-                }
-            }
+            _blocks.Clear(CellsOf(shape, PointToCellPos(piece)));
         }
 
         HideAllBlur();
@@ -473,6 +401,7 @@ public partial class Table : Behavior
     /// <summary>Hides every shadow and gives every block its own colour back.</summary>
     public void HideAllBlur()
     {
+        _previewCells = 0;
         foreach (var slot in listSlots)
         {
             slot.SetBlur(false, null);
@@ -480,7 +409,11 @@ public partial class Table : Behavior
         }
     }
 
-    public void ShowBlur(int x, int y, Sprite? sprite) => GetSlot(x, y).SetBlur(true, sprite);
+    public void ShowBlur(int x, int y, Sprite? sprite)
+    {
+        _previewCells |= BoardBits.Cell(x, y);
+        GetSlot(x, y).SetBlur(true, sprite);
+    }
 
     /// <summary>Marks the cells where the piece would go, but only when it fits in exactly one place.</summary>
     public void ShowHint(DragDetect? piece)
@@ -545,15 +478,101 @@ public partial class Table : Behavior
         BoardLook.Appear(this);
     }
 
-    /// <summary>The colour index of the cell's block (its position in <see cref="listSpriteColor"/>), or -1.</summary>
-    public int ColorIndexOf(Slot slot) => BoardText.ColorIndexOf(this, slot);
+    /// <summary>The rows from the top as text: '.' for a free cell, else the placed block's colour index ('?' past 9).</summary>
+    public List<string> DescribeRows() => _blocks.Rows();
 
-    /// <summary>The rows from the top as text: '.' for a free cell, else the block's colour index ('?' if it is not one of the list).</summary>
-    public List<string> DescribeRows() => BoardText.Rows(this);
+    /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) holds a block in the model.</summary>
+    public bool HasBlock(int x, int y) => (_blocks.Blocks & BoardBits.Cell(x, y)) != 0;
+
+    protected override void OnTeardown() => _blocks.Changed -= _showCells;
 
     private UiRect Rect => rect ?? throw new InvalidOperationException($"board '{Node.Name}' has not started yet");
 
-    private static bool CountsAsFilled(Slot slot, bool checkBlur) => slot.IsHasBlock() || (checkBlur && slot.IsHasBlur());
+    private bool IsFilled(ulong line, bool checkBlur) => ((_blocks.Blocks | (checkBlur ? _previewCells : 0UL)) & line) == line;
+
+    /// <summary>Shows what the model holds in <paramref name="cells"/>: a block in its colour, or none.</summary>
+    private void ShowCells(ulong cells)
+    {
+        if (listSlots.Count != BoardBits.CellCount)
+        {
+            // Not collected yet: the collection shows the whole board.
+            return;
+        }
+
+        for (; cells != 0; cells &= cells - 1)
+        {
+            var k = BitOperations.TrailingZeroCount(cells);
+            var colour = _blocks.ColourAt(k % BoardBits.Side, k / BoardBits.Side);
+            if (colour == BlockBoard.NoColour)
+            {
+                listSlots[k].RemoveBlock();
+            }
+            else
+            {
+                listSlots[k].SetBlock(colour < listSpriteColor.Count ? listSpriteColor[colour] : null);
+            }
+        }
+    }
+
+    /// <summary>The cells the shape covers with its map entry [0, 0] on <paramref name="anchor"/>; those off the board are left out.</summary>
+    private ulong CellsOf(ShapeClass shape, PointInt anchor)
+    {
+        var cells = 0UL;
+        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
+        {
+            if (IsInside(x, y))
+            {
+                cells |= BoardBits.Cell(x, y);
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>
+    /// Marks the lines that lie whole in <paramref name="cells"/> (the cells of completed lines, cleared or not yet):
+    /// the rows from the top, then the columns from the left, each cell once, for the clear's effects.
+    /// </summary>
+    private void MarkLines(ulong cells)
+    {
+        for (var y = 0; y < sizeY; y++)
+        {
+            if ((cells & (BoardBits.Row0 << (y * BoardBits.Side))) == BoardBits.Row0 << (y * BoardBits.Side))
+            {
+                MarkRow(y, cells);
+            }
+        }
+
+        for (var x = 0; x < sizeX; x++)
+        {
+            if ((cells & (BoardBits.Column0 << x)) == BoardBits.Column0 << x)
+            {
+                MarkColumn(x, cells);
+            }
+        }
+    }
+
+    private int MarkRow(int y, ulong cells)
+    {
+        var count = 0;
+        for (var x = 0; x < sizeX; x++)
+        {
+            count += Mark(x, y, cells);
+        }
+
+        return count;
+    }
+
+    private int MarkColumn(int x, ulong cells)
+    {
+        var count = 0;
+        for (var y = 0; y < sizeY; y++)
+        {
+            count += Mark(x, y, cells);
+        }
+
+        return count;
+    }
 
     private static int RoundHalfToEven(float value)
     {
@@ -561,16 +580,19 @@ public partial class Table : Behavior
         return (int)Math.Round(snapped, MidpointRounding.ToEven);
     }
 
-    private int Mark(Slot slot)
+    /// <summary>Marks cell (<paramref name="x"/>, <paramref name="y"/>) when it lies in <paramref name="cells"/>; 1 when it does.</summary>
+    private int Mark(int x, int y, ulong cells)
     {
-        if (!slot.IsHasBlock())
+        var bit = BoardBits.Cell(x, y);
+        if ((cells & bit) == 0)
         {
             return 0;
         }
 
-        if (!blocksNeedClear.Contains(slot))
+        if ((_markedCells & bit) == 0)
         {
-            blocksNeedClear.Add(slot);
+            _markedCells |= bit;
+            blocksNeedClear.Add(GetSlot(x, y));
         }
 
         return 1;

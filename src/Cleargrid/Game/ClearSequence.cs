@@ -10,7 +10,8 @@ namespace Cleargrid.Game;
 /// The clear of the board's marked cells, as the game and the tutorial both play it. Its first step (which runs
 /// before the starting call returns) sets the shared effect flag, shows the praise word of a large clear, starts a
 /// break effect at every marked cell and empties those cells; 0.4 s after the end of that frame it forgets the
-/// marks, runs the owner's next step and clears the flag.
+/// marks, runs the owner's next step and clears the flag. The flag is the sequence's own: a sequence cut short
+/// (its scene left) clears it too.
 /// </summary>
 public static class ClearSequence
 {
@@ -23,8 +24,32 @@ public static class ClearSequence
         ArgumentNullException.ThrowIfNull(board);
         ArgumentNullException.ThrowIfNull(effects);
         ArgumentNullException.ThrowIfNull(afterwards);
-        var runtime = owner.Runtime;
+        return HoldingEffectFlag(owner, Steps(owner, board, effects, colorID, afterwards));
+    }
+
+    /// <summary>Runs <paramref name="steps"/> with the shared effect flag set: from its start until it ends or is stopped.</summary>
+    public static IEnumerator<Wait> HoldingEffectFlag(Behavior owner, IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(steps);
         SetWaitForEffect(owner, true);
+        try
+        {
+            while (steps.MoveNext())
+            {
+                yield return steps.Current;
+            }
+        }
+        finally
+        {
+            steps.Dispose();
+            SetWaitForEffect(owner, false);
+        }
+    }
+
+    private static IEnumerator<Wait> Steps(Behavior owner, Table board, ClearEffects effects, int colorID, Action afterwards)
+    {
+        var runtime = owner.Runtime;
         var marked = board.blocksNeedClear;
         effects.Praise(ScoreRules.PraiseIndex(marked.Count));
         var effect = effects.BreakEffectFor(colorID);
@@ -44,15 +69,14 @@ public static class ClearSequence
             {
                 effects.BreakAt(effect, slot.Node.Position);
             }
-
-            slot.EffectRemoveBlock();
         }
+
+        board.ClearMarked();
 
         yield return Wait.EndOfFrame;
         yield return Wait.Seconds(EffectSeconds);
         board.AfterSync();
         afterwards();
-        SetWaitForEffect(owner, false);
     }
 
     /// <summary>Sets the shared effect flag; while it is set, held pieces do not follow the pointer.</summary>

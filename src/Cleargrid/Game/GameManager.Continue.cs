@@ -104,7 +104,6 @@ public sealed partial class GameManager
     public void Continue()
     {
         IsContinueUsed = true;
-        ClearSequence.SetWaitForEffect(this, true);
 
         // The mark stays on the cross until the cross clears.
         if (popupContinue is not null)
@@ -112,13 +111,13 @@ public sealed partial class GameManager
             popupContinue.Active = false;
         }
 
-        Run(IEContinue());
+        Run(ClearSequence.HoldingEffectFlag(this, IEContinue()));
     }
 
     /// <summary>
     /// Half a second after the advertisement, clears the cross through column 4 and row 4, undoes the grey-out
     /// and lets play go on. The moves are checked once the cross has cleared (at once when it held no block), so
-    /// a tray that still fits nowhere ends the game again.
+    /// a tray that still fits nowhere ends the game again. Held pieces wait while it runs (see <see cref="Continue"/>).
     /// </summary>
     public IEnumerator<Wait> IEContinue()
     {
@@ -127,7 +126,6 @@ public sealed partial class GameManager
         // The settings' "New game" in that half second has ended the game: its result stays as it is shown.
         if (!isPlaying)
         {
-            ClearSequence.SetWaitForEffect(this, false);
             yield break;
         }
 
@@ -154,7 +152,6 @@ public sealed partial class GameManager
 
         SaveState();
         yield return Wait.EndOfFrame;
-        ClearSequence.SetWaitForEffect(this, false);
     }
 
     /// <summary>Asks for an interstitial advertisement once the result popup is in.</summary>

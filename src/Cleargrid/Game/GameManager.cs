@@ -30,6 +30,9 @@ public sealed partial class GameManager : PlayController
 
     private DifficultyTiers? _tiers;
 
+    // The fetched tier table's listening, which ends with the scene.
+    private IDisposable? _tableListening;
+
     /// <summary>The tier table (the scene's, else the built-in one); replaced by the remote table when there is one.</summary>
     public DifficultData[] difficultData
     {
@@ -379,9 +382,6 @@ public sealed partial class GameManager : PlayController
             throw new InvalidOperationException($"{this} has no board; the scene sets table");
         }
 
-        // The flag lives for the whole run: a scene left while an effect played must not freeze this game's pieces.
-        ClearSequence.SetWaitForEffect(this, false);
-
         if (listDrags.Count != TraySize)
         {
             throw new InvalidOperationException($"{this} has {listDrags.Count} tray pieces; the tray holds exactly {TraySize}");
@@ -398,27 +398,26 @@ public sealed partial class GameManager : PlayController
         InitDrag();
         InitAds();
         Play(start_play);
-        if (!IsDaily)
+        if (!IsDaily && StaticGlobal.In(Runtime) is { } shared)
         {
-            Run(WaitAndLoad());
+            _tableListening = shared.FetchedTierTable.Listen(ApplyFetchedTable);
         }
     }
 
-    protected override void OnFrame() => _ = Global.In(Runtime);
+    protected override void OnTeardown() => _tableListening?.Dispose();
 
-    /// <summary>Applies the tier table of the first successful remote fetch; the pieces keep their shapes.</summary>
-    private IEnumerator<Wait> WaitAndLoad()
+    /// <summary>Applies the tier table of the run's successful remote fetch, as it arrives or at once if it came before; the pieces keep their shapes.</summary>
+    private void ApplyFetchedTable(string text)
     {
-        yield return Wait.Until(() => StaticGlobal.In(Runtime) is { loadingConfigComplete: true });
-        if (RemoteTierTable() is not { } text)
+        if (text.Length == 0)
         {
-            yield break;
+            return;
         }
 
         Log.Info(text);
         if (!Tiers.LoadTable(text))
         {
-            yield break;
+            return;
         }
 
         // The tier in use takes the new weights too, not only the next tier the score reaches.
@@ -427,7 +426,7 @@ public sealed partial class GameManager : PlayController
         var selected = SetDataDifficult(listGenerateShape, Score);
         if (selected <= 0)
         {
-            yield break;
+            return;
         }
 
         foreach (var piece in listDrags)

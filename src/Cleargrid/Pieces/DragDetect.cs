@@ -17,10 +17,10 @@ namespace Cleargrid.Pieces;
 public sealed partial class DragDetect : Behavior, IPressTarget
 {
     /// <summary>Invoked when the held piece is released; one target, skipped when empty.</summary>
-    public callback? OnUp;
+    public Action? OnUp;
 
     /// <summary>Invoked on every step while the piece is held; one target, skipped when empty.</summary>
-    public callback? CheckShadow;
+    public Action? CheckShadow;
 
     /// <summary>Block images, index x + y × <see cref="sizeY"/>, row 0 at the top.</summary>
     public List<UiImage> listBlockCell = [];
@@ -90,11 +90,6 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     public IRandomSource? dealSource;
 
     private int _totalWeight;
-
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
 
     /// <summary>The exclusive upper bound of the weighted draw.</summary>
     public int TotalWeight => _totalWeight;

@@ -8,7 +8,7 @@ namespace Cleargrid.Pieces;
 /// <summary>
 /// Gets the tier table from the remote configuration, once per run: sets its default (the copy kept from the last
 /// successful fetch if it is a table, else the built-in one), starts the one fetch, and on success activates the
-/// fetched values, keeps the table text under "data" for the next run and raises <see cref="StaticGlobal.loadingConfigComplete"/>.
+/// fetched values, keeps the table text under "data" for the next run and announces it (<see cref="StaticGlobal.FetchedTierTable"/>).
 /// A fetch whose table the game cannot play is refused whole: nothing of it is served or kept, so the last good
 /// table stays the one in use and the one the next run starts with. Lives beside <see cref="StaticGlobal"/> on its
 /// holder, which survives scene loads.
@@ -23,8 +23,9 @@ public sealed class TierTableLoader : Behavior
 
     private IRemoteConfig Config => Runtime.Services.Get<IRemoteConfig>();
 
-    private StaticGlobal Shared => Node.Get<StaticGlobal>() ?? StaticGlobal.In(Runtime)
-        ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
+    private StaticGlobal? _shared;
+
+    private StaticGlobal Shared => _shared ?? throw new InvalidOperationException($"{this} has not started: it finds its {nameof(StaticGlobal)} then");
 
     public void SetConfigDefault()
     {
@@ -84,9 +85,10 @@ public sealed class TierTableLoader : Behavior
             case FetchOutcome.Success:
                 config.ApplyFetched();
                 Log.Info(string.Format(CultureInfo.CurrentCulture, "Remote data loaded and ready (last fetch time {0}).", report.LastFetchAt.LocalDateTime));
-                Shared.loadingConfigComplete = true;
-                Store.SetString(DataKey, config.GetString(TierTableKey));
+                var table = config.GetString(TierTableKey);
+                Store.SetString(DataKey, table);
                 Store.Save();
+                Shared.FetchedTierTable.Arrive(table);
                 break;
             case FetchOutcome.Failure when report.Reason == FetchFailure.Throttled:
                 Log.Info("Fetch throttled until " + FetchReport.TimeText(report.ThrottledUntil));
@@ -100,7 +102,12 @@ public sealed class TierTableLoader : Behavior
         }
     }
 
-    protected override void OnBegin() => SetConfigDefault();
+    protected override void OnBegin()
+    {
+        _shared = Node.Get<StaticGlobal>() ?? StaticGlobal.In(Runtime)
+            ?? throw new InvalidOperationException($"{this} finds no {nameof(StaticGlobal)} to raise its flags on");
+        SetConfigDefault();
+    }
 
     private static string? FetchedTableProblem(IRemoteConfig config) =>
         !config.TryGetFetched(TierTableKey, out var text) ? "the answer holds none"

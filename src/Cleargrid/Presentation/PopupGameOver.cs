@@ -47,11 +47,6 @@ public sealed class PopupGameOver : Behavior
     /// <summary>The audio player on this node, fetched when first enabled.</summary>
     public AudioPlayer? aud;
 
-    /// <summary>A hook without arguments and without result.</summary>
-#pragma warning disable IDE1006, CS8981 // Every hook of the game is declared with this lower-case type name; callers rely on it.
-    public delegate void callback();
-#pragma warning restore IDE1006, CS8981
-
     /// <summary>True once <see cref="Show"/> has made the panel visible.</summary>
     public bool IsShown => gameOverPanel is { } panel && panel.Node.ActiveInTree;
 
@@ -60,7 +55,7 @@ public sealed class PopupGameOver : Behavior
     /// (while the score is still counting), <paramref name="_SoundPlay"/> when the full stars appear.
     /// </summary>
 #pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
-    public void Show(bool isHighScore, int _score, string _highScore, callback? _OnShow, callback? _SoundPlay)
+    public void Show(bool isHighScore, int _score, string _highScore, Action? _OnShow, Action? _SoundPlay)
 #pragma warning restore IDE1006
     {
         var panel = gameOverPanel ?? throw new InvalidOperationException($"{this} has no gameOverPanel to show");
@@ -82,7 +77,7 @@ public sealed class PopupGameOver : Behavior
 
     /// <summary>The steps after the count-up: the burst, the full stars, and for a new best the crown's swing and pulse.</summary>
 #pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
-    public IEnumerator<Wait> StarEffect(bool isHighScore, callback? _SoundPlay)
+    public IEnumerator<Wait> StarEffect(bool isHighScore, Action? _SoundPlay)
 #pragma warning restore IDE1006
     {
         if (effStar is not null)
@@ -111,7 +106,7 @@ public sealed class PopupGameOver : Behavior
 
     protected override void OnActivated() => aud ??= Node.Get<AudioPlayer>();
 
-    private void CountUp(FadeGroup panel, bool isHighScore, int score, callback? onShow, callback? soundPlay)
+    private void CountUp(FadeGroup panel, bool isHighScore, int score, Action? onShow, Action? soundPlay)
     {
         if (panel.Node.Get<UiImage>() is { } veil)
         {

@@ -142,7 +142,7 @@ public sealed class SoundManager : Singleton<SoundManager>
 
     public bool IsOnVibration() => isVibartion;
 
-    protected override void OnCreate() => LoadAudioDefaultAssets();
+    protected override void OnSingletonCreate() => LoadAudioDefaultAssets();
 
     protected override void OnBegin()
     {

@@ -18,8 +18,15 @@ public sealed class BlockBoard
     /// <summary>The cells that hold a block.</summary>
     public ulong Blocks { get; private set; }
 
-    /// <summary>The colour index of cell (<paramref name="column"/>, <paramref name="row"/>), or <see cref="NoColour"/>.</summary>
-    public int ColourAt(int column, int row) => _colours[column + (row * BoardBits.Side)];
+    /// <summary>The colour index of the block in cell (<paramref name="column"/>, <paramref name="row"/>), or <see cref="NoColour"/> for a free cell.</summary>
+    public int ColourAt(int column, int row) =>
+        (Blocks & BoardBits.Cell(column, row)) != 0 ? _colours[column + (row * BoardBits.Side)] : NoColour;
+
+    /// <summary>
+    /// The colour of the last block the cell held, free or not, or <see cref="NoColour"/> for a cell that never held
+    /// one: the saved game's text carries it for a free cell too.
+    /// </summary>
+    public int LastColourAt(int column, int row) => _colours[column + (row * BoardBits.Side)];
 
     public bool Fits(ulong cells) => (Blocks & cells) == 0;
 
@@ -49,8 +56,36 @@ public sealed class BlockBoard
         }
 
         Blocks &= ~cells;
-        Paint(cells, NoColour);
         Changed?.Invoke(cells);
+    }
+
+    /// <summary>
+    /// Lays the board out from <paramref name="rows"/>, eight from the top: '.' a free cell, a digit a block of that
+    /// colour index. Cells that never held a block forget their colour, as on a fresh board.
+    /// </summary>
+    public void Lay(IReadOnlyList<string> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (rows.Count != BoardBits.Side)
+        {
+            throw new ArgumentException($"{rows.Count} rows, not {BoardBits.Side}", nameof(rows));
+        }
+
+        var blocks = 0UL;
+        for (var row = 0; row < BoardBits.Side; row++)
+        {
+            for (var column = 0; column < BoardBits.Side; column++)
+            {
+                var c = rows[row][column];
+                var free = c == '.';
+                _colours[column + (row * BoardBits.Side)] = free ? (sbyte)NoColour : (sbyte)(c - '0');
+                blocks |= free ? 0UL : BoardBits.Cell(column, row);
+            }
+        }
+
+        var changed = Blocks | blocks;
+        Blocks = blocks;
+        Changed?.Invoke(changed);
     }
 
     /// <summary>The rows from the top: '.' for a free cell, else the block's colour index.</summary>

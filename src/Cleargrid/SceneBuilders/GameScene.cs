@@ -38,7 +38,13 @@ public static class GameScene
 
     public static readonly Vector2 ScorePosition = new(0f, 735f);
 
-    public static readonly Vector2 BestScorePosition = new(-455f, 858f);
+    /// <summary>The left end of the best score's badge, which grows to the right with the number.</summary>
+    public static readonly Vector2 BestScoreBadgeLeft = new(-510f, 858f);
+
+    // Inside the badge, from its left edge: the crown's centre, and the text's start after the crown.
+    private const float BadgeCrownX = 52f;
+    private const float BadgeTextLead = 100f;
+    private const float BadgeTextTrail = 30f;
 
     private static readonly Rgba s_badge = Rgba.FromHex("#0B1736");
 
@@ -162,8 +168,8 @@ public static class GameScene
     // The header moves as one to the top of the right column; the gear stays at its right end.
     private static readonly Vector2 s_wideHeaderShift = new(WideColumnX, -400f);
 
-    // In the header's units: the best score's badge at the left end of the column, clear of the board.
-    private static readonly Vector2 s_wideBadge = new(-230f, 858f);
+    // In the header's units: the left end of the best score's badge at the left of the column, clear of the board.
+    private static readonly Vector2 s_wideBadge = new(-380f, 858f);
 
     private static readonly Vector2 s_wideGear = new(880f, 458f);
 
@@ -206,9 +212,10 @@ public static class GameScene
     internal static (UiLabel Score, UiLabel Best) BuildHeader(Node canvas, SpriteArt art, EffectArt effects)
     {
         var header = canvas.CreateChild("header");
-        var badge = SceneKit.Image(header, "best", art.Panel, s_badge.WithAlpha(0.85f), BestScorePosition + new Vector2(95f, 0f), new Vector2(300f, 96f)).Node;
-        SceneKit.Image(badge, "crown", effects.Crown, Rgba.White, new Vector2(-98f, 4f), new Vector2(EffectArt.CrownWidth * 0.56f, EffectArt.CrownHeight * 0.56f));
-        var best = SceneKit.Label(badge, BestScoreName, "0", 58f, Palette.Accent, new Vector2(42f, 0f), new Vector2(190f, 80f), TextAlign.Left);
+        var badge = SceneKit.Image(header, "best", art.Panel, s_badge.WithAlpha(0.85f), BestScoreBadgeLeft, new Vector2(BadgeTextLead + BadgeTextTrail, 96f)).Node;
+        SceneKit.Image(badge, "crown", effects.Crown, Rgba.White, new Vector2(BadgeCrownX, 4f), new Vector2(EffectArt.CrownWidth * 0.56f, EffectArt.CrownHeight * 0.56f));
+        var best = SceneKit.Label(badge, BestScoreName, "0", 58f, Palette.Accent, Vector2.Zero, new Vector2(0f, 80f), TextAlign.Left);
+        badge.Add<BadgeFit>().Follow(best, BadgeTextLead, BadgeTextTrail);
         var score = SceneKit.Label(header, ScoreName, "0", 150f, Palette.Text, ScorePosition, new Vector2(800f, 170f));
         SaveNotice.Build(header);
         return (score, best);

@@ -27,8 +27,9 @@ public sealed class ScreenLayout : Behavior
     {
         ArgumentNullException.ThrowIfNull(node);
         var rect = node.Get<UiRect>();
-        var tall = new Look(node.LocalPosition, node.LocalScale, rect?.Size);
-        var side = new Look(new Vector3(wide, node.LocalPosition.Z), node.LocalScale * new Vector3(wideScale, wideScale, 1f), wideSize ?? rect?.Size);
+        // A rectangle is sized only where a wide size is named: others may be sized by what they hold.
+        var tall = new Look(node.LocalPosition, node.LocalScale, wideSize is null ? null : rect?.Size);
+        var side = new Look(new Vector3(wide, node.LocalPosition.Z), node.LocalScale * new Vector3(wideScale, wideScale, 1f), wideSize);
         _spots.Add(new Spot(node, rect, tall, side));
     }
 

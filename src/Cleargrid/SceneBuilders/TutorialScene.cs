@@ -125,18 +125,7 @@ public static class TutorialScene
     {
         var panel = canvas.CreateChild($"lesson {lesson}");
         var table = BoardBuilder.Build(panel);
-        var rows = lessons[lesson].Rows;
-        for (var y = 0; y < table.sizeY; y++)
-        {
-            for (var x = 0; x < table.sizeX; x++)
-            {
-                if (rows[y][x] is >= '0' and <= '9' and var c && c - '0' < table.listSpriteColor.Count)
-                {
-                    // Cells are the board node's children in row order; its start-up numbers them the same way.
-                    table.Node.Children[x + (table.sizeX * y)].Require<Slot>().SetBlock(table.listSpriteColor[c - '0']);
-                }
-            }
-        }
+        table.Blocks.Lay(lessons[lesson].Rows);
 
         SceneKit.Label(panel, "step", $"LESSON {lesson + 1} OF {lessons.Count}", 40f, Palette.Accent, StepPosition, new Vector2(1000f, 60f));
         SceneKit.Label(panel, InstructionName, lessons[lesson].Instruction, 50f, Palette.Text, InstructionPosition, new Vector2(1040f, 80f));

@@ -4,32 +4,31 @@ using Cleargrid.Engine.Objects;
 namespace Cleargrid.Shared;
 
 /// <summary>
-/// Gives a behaviour class one shared instance per run, found in the loaded scenes or created on first use on a
-/// holder that survives scene loads. Once the instance is destroyed, the lookup returns none for the rest of the run.
-/// Code that knows its engine (every behaviour, every scene builder) asks through <see cref="In"/>, so that two runs
-/// on one thread never see each other's state; <see cref="Instance"/> is for code that has no engine at hand.
+/// Gives a behaviour class one shared instance per run. The app makes the run-wide ones when it puts the game
+/// together (<see cref="ProvideIn"/>, on a holder that survives scene loads); one placed in a scene is the run's
+/// when it is created there and none is known yet. A lookup never makes one: asking for a singleton that nobody
+/// provided is a wiring fault and throws with its name. Once the instance is destroyed, lookups return none for
+/// the rest of the run.
 /// </summary>
 public abstract class Singleton<T> : Behavior
     where T : Singleton<T>, new()
 {
-    /// <summary>The instance in <see cref="Runtime.Current"/>, the engine last created or stepped on this thread.</summary>
-    public static T? Instance => In(Runtime.Current);
-
-    public static T? instance => Instance;
-
-    public static bool applicationIsQuitting => IsQuittingIn(Runtime.Current);
-
-    /// <summary>The instance if one is already known and alive in <see cref="Runtime.Current"/>, without searching or creating.</summary>
-    public static T? Existing => ExistingIn(Runtime.Current);
-
-    /// <summary>The instance of <paramref name="runtime"/>'s run, found or created; none once it was destroyed.</summary>
+    /// <summary>The instance of <paramref name="runtime"/>'s run; none once it was destroyed.</summary>
+    /// <exception cref="InvalidOperationException">The run was never given one.</exception>
     public static T? In(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Lookup(runtime);
+        var state = StateIn(runtime);
+        if (state.applicationIsQuitting)
+        {
+            return null;
+        }
+
+        return state._instance ?? throw new InvalidOperationException(
+            $"this run has no {typeof(T).Name}: the app (or a test's own scene) provides it before the scenes that use it start");
     }
 
-    /// <summary>The instance of <paramref name="runtime"/>'s run if one is already known and alive, without searching or creating.</summary>
+    /// <summary>The instance of <paramref name="runtime"/>'s run if one is known and alive; none otherwise, without throwing.</summary>
     public static T? ExistingIn(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -44,45 +43,59 @@ public abstract class Singleton<T> : Behavior
         return StateIn(runtime).applicationIsQuitting;
     }
 
+    /// <summary>
+    /// The instance of <paramref name="runtime"/>'s run, made now when there is none yet, on an object named
+    /// "(singleton) T" that survives scene loads; none once the run's instance was destroyed.
+    /// </summary>
+    public static T? ProvideIn(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var state = StateIn(runtime);
+        lock (state._lock)
+        {
+            if (state.applicationIsQuitting)
+            {
+                return null;
+            }
+
+            if (IsMissing(state._instance))
+            {
+                var holder = runtime.CreateNode("(singleton) " + typeof(T).Name);
+                holder.SurvivesSceneLoad = true;
+                state._instance = holder.Add<T>();
+            }
+
+            return state._instance;
+        }
+    }
+
+    protected sealed override void OnCreate()
+    {
+        // A singleton placed in a scene serves the run when nothing was provided before it.
+        var state = StateIn(Runtime);
+        lock (state._lock)
+        {
+            if (!state.applicationIsQuitting && IsMissing(state._instance))
+            {
+                state._instance = (T)this;
+            }
+        }
+
+        OnSingletonCreate();
+    }
+
     protected sealed override void OnTeardown()
     {
         StateIn(Runtime).applicationIsQuitting = true;
         OnSingletonTeardown();
     }
 
-    protected virtual void OnSingletonTeardown()
+    protected virtual void OnSingletonCreate()
     {
     }
 
-    private static T? Lookup(Runtime runtime)
+    protected virtual void OnSingletonTeardown()
     {
-        var state = StateIn(runtime);
-        if (state.applicationIsQuitting)
-        {
-            return null;
-        }
-
-        // A live instance needs no lock: only the search and the creation do.
-        if (!IsMissing(state._instance))
-        {
-            return state._instance;
-        }
-
-        lock (state._lock)
-        {
-            if (IsMissing(state._instance))
-            {
-                state._instance = runtime.FindFirst<T>();
-                if (state._instance is null && runtime.CountOf<T>() < 2)
-                {
-                    var holder = runtime.CreateNode("(singleton) " + typeof(T).Name);
-                    holder.SurvivesSceneLoad = true;
-                    state._instance = holder.Add<T>();
-                }
-            }
-
-            return state._instance;
-        }
     }
 
     private static SingletonState<T> StateIn(Runtime runtime) => runtime.StateFor<SingletonState<T>>(typeof(T));

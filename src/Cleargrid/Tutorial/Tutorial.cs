@@ -184,8 +184,6 @@ public sealed class Tutorial : PlayController
             throw new InvalidOperationException($"{this} needs a piece and a panel for each of its {listTable.Count} boards; the scene has {listDrags.Count} pieces and {listPlayPanel.Count} panels");
         }
 
-        // The flag lives for the whole run: a scene left while an effect played must not freeze these pieces.
-        ClearSequence.SetWaitForEffect(this, false);
         aud = Node.Get<AudioPlayer>() ?? Node.Add<AudioPlayer>();
         InitScore();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Cleargrid.Board;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.UI;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Desktop.Tests.Window;
@@ -15,7 +16,7 @@ public sealed class BoardPictureTests
         using var rig = new WindowRig();
         Table? table = null;
         rig.Runtime.Scenes.Register("Board", runtime => table = BoardBuilder.Build(SceneKit.Canvas(runtime)));
-        StaticGlobal.Instance!.viewTweenBlock = true;
+        StaticGlobal.ProvideIn(rig.Runtime)!.viewTweenBlock = true;
         rig.Runtime.LoadScene("Board");
         rig.Open(540, 960);
         rig.Step();
@@ -23,7 +24,7 @@ public sealed class BoardPictureTests
         var colours = new[] { 0, 2, 4, 6 };
         for (var i = 0; i < colours.Length; i++)
         {
-            table!.GetSlot(i, 7).SetBlock(table.listSpriteColor[colours[i]]);
+            table!.Blocks.Place(BoardBits.Cell(i, 7), colours[i]);
         }
 
         table!.GetSlot(5, 3).SetBlur(true, table.listSpriteColor[1]);

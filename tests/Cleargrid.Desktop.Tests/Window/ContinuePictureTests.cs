@@ -5,6 +5,7 @@ using Cleargrid.Desktop.Rendering;
 using Cleargrid.Engine.Core;
 using Cleargrid.Game;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Desktop.Tests.Window;
 
@@ -42,7 +43,7 @@ public sealed class ContinuePictureTests
             {
                 if (s_crowded[y][x] != '.')
                 {
-                    table.GetSlot(x, y).SetBlock(table.listSpriteColor[s_crowded[y][x] - '0']);
+                    table.Blocks.Place(BoardBits.Cell(x, y), s_crowded[y][x] - '0');
                 }
             }
         }

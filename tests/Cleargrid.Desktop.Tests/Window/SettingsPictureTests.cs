@@ -8,6 +8,7 @@ using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Desktop.Tests.Window;
 
@@ -50,7 +51,7 @@ public sealed class SettingsPictureTests
         var table = rig.Runtime.FindFirst<Table>()!;
         for (var i = 0; i < Palette.Blocks.Count; i++)
         {
-            table.GetSlot(i, 7).SetBlock(table.listSpriteColor[i]);
+            table.Blocks.Place(BoardBits.Cell(i, 7), i);
         }
 
         table.GetSlot(4, 3).SetBlur(true, table.listSpriteColor[3]);

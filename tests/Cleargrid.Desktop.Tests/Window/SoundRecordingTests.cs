@@ -6,6 +6,7 @@ using Cleargrid.Desktop.Audio;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Desktop.Tests.Window;
 
@@ -47,7 +48,7 @@ public sealed class SoundRecordingTests
         {
             if (x >= piece.shape.size1 || piece.shape.map![piece.shape.size2 - 1, x] == 0)
             {
-                table.GetSlot(x, table.sizeY - 1).SetBlock(table.listSpriteColor[0]);
+                table.Blocks.Place(BoardBits.Cell(x, table.sizeY - 1), 0);
             }
         }
 

@@ -69,7 +69,7 @@ public sealed class WindowFaultTests
 
         Assert.Equal([true, false], pauses.Notices);
         Assert.True(rig.Runtime.Time - effectStart < ClearSequence.EffectSeconds, "the window came back after the effect had ended");
-        Assert.True(Global.Instance!.waitForEffect);
+        Assert.True(Global.In(rig.Runtime)!.waitForEffect);
         while (!player.IsFinished)
         {
             Play(rig, player, 1);
@@ -144,23 +144,7 @@ public sealed class WindowFaultTests
     private static void Arrange(WindowRig rig)
     {
         var manager = rig.Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("no game scene");
-        var table = manager.table!;
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var slot = table.GetSlot(x, y);
-                var c = s_beforeDrop[y][x];
-                if (c == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else
-                {
-                    slot.SetBlock(table.listSpriteColor[c - '0']);
-                }
-            }
-        }
+        manager.table!.Blocks.Lay(s_beforeDrop);
 
         var piece = manager.listDrags[0];
         piece.color = 3;
@@ -171,12 +155,12 @@ public sealed class WindowFaultTests
     private static ScriptPlayer DropIntoTheGap(WindowRig rig)
     {
         var player = new ScriptPlayer(ScriptParser.Parse("drag 0 0 7", "drop"), rig.Runtime, rig.Window);
-        for (var frame = 0; frame < 600 && Global.Instance is not { waitForEffect: true }; frame++)
+        for (var frame = 0; frame < 600 && Global.In(rig.Runtime) is not { waitForEffect: true }; frame++)
         {
             Play(rig, player, 1);
         }
 
-        Assert.True(Global.Instance!.waitForEffect, "the drop did not start a clear");
+        Assert.True(Global.In(rig.Runtime)!.waitForEffect, "the drop did not start a clear");
         return player;
     }
 

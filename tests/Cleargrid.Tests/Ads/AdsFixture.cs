@@ -30,6 +30,7 @@ public sealed class AdsFixture : IDisposable
             runtime.Services.Set(new SpriteArt());
             Network = new AdNetworkStandIn(simulation ?? new AdSimulation(), Production, new SeededRandom(9), runtime.MainThread, () => runtime.Time, log);
             runtime.Services.Set(Network);
+            _ = StaticGlobal.ProvideIn(runtime);
             runtime.Scenes.Register(SceneName, Build);
             runtime.LoadScene(SceneName);
             return runtime;

@@ -25,6 +25,9 @@ public sealed class BoardFixture : IDisposable
     public BoardFixture(IRandomSource? random = null, bool skipAppearance = true)
     {
         _run = new TestRun((store, log) => new Runtime(store, random ?? new SeededRandom(7), log));
+        _ = StaticGlobal.ProvideIn(Runtime);
+        _ = Global.ProvideIn(Runtime);
+        _ = Shape.ProvideIn(Runtime);
         Runtime.Scenes.Register(SceneName, Build);
         if (skipAppearance)
         {

@@ -1,27 +1,19 @@
 using Cleargrid.Board;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Tests.Board;
 
 /// <summary>Boards written as eight rows from the top: '.' a free cell, a digit a block of that colour index.</summary>
 internal static class BoardRows
 {
-    public static void Apply(Table table, IReadOnlyList<string> rows)
+    public static void Apply(Table table, IReadOnlyList<string> rows) => table.Blocks.Lay(rows);
+
+    /// <summary>A block of <paramref name="colour"/> in cell (<paramref name="x"/>, <paramref name="y"/>), whatever it held.</summary>
+    public static void Put(Table table, int x, int y, int colour)
     {
-        for (var y = 0; y < 8; y++)
-        {
-            for (var x = 0; x < 8; x++)
-            {
-                var slot = table.GetSlot(x, y);
-                var c = rows[y][x];
-                if (c == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else
-                {
-                    slot.SetBlock(table.listSpriteColor[c - '0']);
-                }
-            }
-        }
+        table.Blocks.Clear(BoardBits.Cell(x, y));
+        table.Blocks.Place(BoardBits.Cell(x, y), colour);
     }
+
+    public static void Take(Table table, int x, int y) => table.Blocks.Clear(BoardBits.Cell(x, y));
 }

@@ -73,23 +73,18 @@ public sealed class SlotTests : IDisposable
     }
 
     [Fact]
-    public void A_cell_can_be_given_a_block_before_its_start_up()
+    public void A_board_laid_out_before_its_start_up_shows_its_blocks_once_it_has_its_cells()
     {
         var board = BoardBuilder.Build(_game.Canvas, new Vector2(0f, -200f), "Restored board");
+        board.Blocks.Lay(["........", "..2.....", "....6...", "........", "........", "........", "........", "........"]);
         var early = board.Node.Children[10].Get<Slot>()!;
-        early.SetBlock(_game.Color(2));
-
-        // A block placed in the scene without the colour memory: the start-up establishes it.
-        var placed = board.Node.Children[20].Get<Slot>()!;
-        placed.block!.Active = true;
-        placed.block.Get<UiImage>()!.Sprite = _game.Color(6);
+        Assert.False(early.IsHasBlock());
 
         _game.Step();
 
         Assert.True(early.IsHasBlock());
         Assert.Same(_game.Color(2), early.BlockImage.Sprite);
-        Assert.Same(_game.Color(2), early.BlurImage.Sprite);
-        Assert.Same(_game.Color(6), placed.BlurImage.Sprite);
+        Assert.Same(_game.Color(6), board.Node.Children[20].Get<Slot>()!.BlockImage.Sprite);
         Assert.Equal(["..2.....", "....6..."], board.DescribeRows()[1..3]);
     }
 

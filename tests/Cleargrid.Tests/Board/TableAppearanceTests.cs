@@ -17,7 +17,7 @@ public sealed class TableAppearanceTests : IDisposable
     public void The_first_board_grows_in_from_the_bottom_left_in_L_shaped_bands()
     {
         var table = _game.Table;
-        Assert.True(StaticGlobal.Instance!.viewTweenBlock);
+        Assert.True(StaticGlobal.In(_game.Runtime)!.viewTweenBlock);
         Assert.All(table.listSlots, s => Assert.Equal(Vector3.Zero, s.Node.LocalScale));
 
         // 0.35 s in: bands 0 to 3 have started, bands 4 to 7 have not.
@@ -50,10 +50,10 @@ public sealed class TableAppearanceTests : IDisposable
         Assert.DoesNotContain(second.listSlots, s => _game.Runtime.Tweens.IsAnimating(s.Node));
 
         // A new game clears the flag; the next board plays the animation again.
-        StaticGlobal.Instance!.viewTweenBlock = false;
+        StaticGlobal.In(_game.Runtime)!.viewTweenBlock = false;
         var third = BoardBuilder.Build(_game.Canvas, Vector2.Zero, "Third board");
         _game.Step();
         Assert.All(third.listSlots, s => Assert.Equal(Vector3.Zero, s.Node.LocalScale));
-        Assert.True(StaticGlobal.Instance.viewTweenBlock);
+        Assert.True(StaticGlobal.In(_game.Runtime)!.viewTweenBlock);
     }
 }

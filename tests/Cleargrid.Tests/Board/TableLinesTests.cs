@@ -127,8 +127,7 @@ public sealed class TableLinesTests : IDisposable
     {
         for (var i = 0; i < 7; i++)
         {
-            var slot = column ? Table.GetSlot(3, i) : Table.GetSlot(i, 3);
-            slot.SetBlock(_game.Color(i));
+            BoardRows.Put(Table, column ? 3 : i, column ? i : 3, i);
         }
 
         bool Done(bool checkBlur) => column ? Table.IsColLineDone(3, checkBlur) : Table.IsRowLineDone(3, checkBlur);

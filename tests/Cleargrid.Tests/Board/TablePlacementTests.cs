@@ -218,7 +218,7 @@ public sealed class TablePlacementTests : IDisposable
         // 111 / 010: columns left to right, rows top to bottom within a column.
         Assert.Equal([P(2, 5), P(3, 5), P(3, 6), P(4, 5)], cells!.Select(s => new PointInt(s.Point.y, s.Point.x)));
 
-        Table.GetSlot(3, 6).SetBlock(_game.Color(0));
+        BoardRows.Put(Table, 3, 6, 0);
         Assert.Null(Table.GetListSlotByShapeAndPosition(shape, P(2, 5)));
         Assert.Null(Table.GetListSlotByShapeAndPosition(shape, P(6, 5)));
         Assert.True(Table.IsOccupied(shape, P(2, 5)));

@@ -165,7 +165,7 @@ public sealed class TablePreviewTests : IDisposable
     public void Grey_out_turns_every_block_grey_within_one_and_a_half_seconds()
     {
         _game.FillBoard();
-        Table.GetSlot(0, 0).RemoveBlock();
+        BoardRows.Take(Table, 0, 0);
         var draws = _random.FloatDraws;
 
         Table.GrayBlock();

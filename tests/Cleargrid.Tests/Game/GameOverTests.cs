@@ -141,7 +141,7 @@ public sealed class GameOverTests
         game.Runtime.Pointer.QueueDown(screen);
         game.Runtime.Pointer.QueueUp(screen);
         game.Step();
-        Assert.False(StaticGlobal.Instance!.viewTweenBlock);
+        Assert.False(StaticGlobal.In(game.Runtime)!.viewTweenBlock);
         game.Step();
 
         var fresh = game.Manager;
@@ -159,7 +159,7 @@ public sealed class GameOverTests
         Assert.All(fresh.listDrags, piece => Assert.NotNull(piece.shape));
 
         // The board grows in again from its bottom-left corner.
-        Assert.True(StaticGlobal.Instance.viewTweenBlock);
+        Assert.True(StaticGlobal.In(game.Runtime)!.viewTweenBlock);
         Assert.True(fresh.table!.GetSlot(7, 0).Node.LocalScale.X < 0.01f);
         game.Wait(1.3);
         Assert.All(fresh.table.listSlots, slot => Assert.Equal(1f, slot.Node.LocalScale.X, 4));

@@ -106,7 +106,7 @@ public sealed class PlacementFlowTests
         game.Drop(2, 7, 7);
 
         // The effects have started and the row is already empty for the check of the new tray.
-        Assert.True(Global.Instance!.waitForEffect);
+        Assert.True(Global.In(game.Runtime)!.waitForEffect);
         Assert.Equal(8, game.BreakEffects().Count);
         Assert.Equal("........", game.Rows()[7]);
         Assert.Equal(0, script.RemainingIntegers);
@@ -115,9 +115,34 @@ public sealed class PlacementFlowTests
         Assert.Empty(game.HintCells());
 
         game.Settle();
-        Assert.False(Global.Instance!.waitForEffect);
+        Assert.False(Global.In(game.Runtime)!.waitForEffect);
         Assert.Empty(game.Table.blocksNeedClear);
         Assert.Equal([0.5f, 0.5f, 1f], game.Tray.Select(GameSceneFixture.ShownAlpha));
+    }
+
+    [Theory]
+    [InlineData("new game")]
+    [InlineData("lessons")]
+    public void A_clear_cut_short_by_leaving_the_scene_lets_go_of_the_effect_flag(string leave)
+    {
+        using var game = new GameSceneFixture();
+        game.SetBoard("........", "........", "........", "........", "........", "........", "........", "1111111.");
+        game.Single(0);
+        game.Drop(0, 7, 7);
+        Assert.True(Global.In(game.Runtime)!.waitForEffect);
+
+        if (leave == "new game")
+        {
+            game.Manager.ResetGame();
+        }
+        else
+        {
+            game.Manager.PlayLessons();
+        }
+
+        // Nothing in the scene that follows clears the flag: the stopped clear did, as its scene went.
+        game.Step();
+        Assert.False(Global.In(game.Runtime)!.waitForEffect);
     }
 
     [Fact]

@@ -6,6 +6,8 @@ using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
 using Cleargrid.Shared;
 
+using Cleargrid.Tests.Board;
+
 namespace Cleargrid.Tests.Game;
 
 /// <summary>The running game kept in the real store across pauses, quits and fresh starts on the same folder.</summary>
@@ -20,7 +22,7 @@ public sealed class SavedGameFlowTests
     {
         using var game = new GameSceneFixture();
         game.SetBoard("22......", Empty, Empty, Empty, Empty, Empty, Empty, "......5.");
-        game.Table.GetSlot(1, 0).RemoveBlock();
+        BoardRows.Take(game.Table, 1, 0);
         game.Tray[0].SetShapeTutorial(Shape.ShapeType.I0, new PointInt(0, 0));
         game.Tray[0].color = 3;
         game.Use(1);

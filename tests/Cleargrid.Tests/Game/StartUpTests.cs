@@ -16,7 +16,7 @@ public sealed class StartUpTests
             store => store.SetInt("highscore", 300),
             beforeGame: runtime =>
             {
-                StaticGlobal.Instance!.scoreTut = 160;
+                StaticGlobal.In(runtime)!.scoreTut = 160;
                 runtime.TargetFrameRate = 30;
             });
         var manager = game.Manager;
@@ -32,7 +32,7 @@ public sealed class StartUpTests
         Assert.Equal("300", manager.highScoreTxt!.Text);
         Assert.Equal(160, manager.Score);
         Assert.Equal("160", manager.scoreTxt!.Text);
-        Assert.Equal(0, StaticGlobal.Instance!.scoreTut);
+        Assert.Equal(0, StaticGlobal.In(game.Runtime)!.scoreTut);
 
         // 160 lies in the second tier, whose weights add up to 22.
         Assert.Equal(1, manager.currentDiffult);

@@ -7,6 +7,7 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Pieces;
 
@@ -18,6 +19,8 @@ public sealed class PiecesFixture : IDisposable
     public PiecesFixture(IRandomSource? random = null)
     {
         _run = new TestRun((store, log) => new Runtime(store, random ?? new SeededRandom(11), log));
+        _ = Global.ProvideIn(Runtime);
+        _ = Shape.ProvideIn(Runtime);
         Canvas = SceneKit.Canvas(Runtime);
         var art = new SpriteArt();
         Colors = Enumerable.Range(0, Palette.Blocks.Count).Select(art.Block).ToList();

@@ -27,7 +27,7 @@ public sealed class ShapeCatalogueTests
     public void Every_catalogue_row_has_its_map_sizes_block_count_and_default_weight(ShapeType type, string rows, int size1, int size2, int blocks, int weight)
     {
         using var fixture = new PiecesFixture();
-        var record = Shape.Instance!.GetShape(type);
+        var record = Shape.In(fixture.Runtime)!.GetShape(type);
 
         Assert.Equal(rows, Maps.Rows(record.map!));
         Assert.Equal((size1, size2), (record.size1, record.size2));
@@ -52,8 +52,8 @@ public sealed class ShapeCatalogueTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        var first = Shape.Instance!.GetShape(ShapeType.L0);
-        var second = Shape.Instance.GetShape(ShapeType.L0);
+        var first = Shape.In(fixture.Runtime)!.GetShape(ShapeType.L0);
+        var second = Shape.In(fixture.Runtime)!.GetShape(ShapeType.L0);
         Assert.NotSame(first.map, second.map);
 
         first.map![0, 0] = 7;
@@ -61,7 +61,7 @@ public sealed class ShapeCatalogueTests
         second.weight = 99;
 
         Assert.Equal("11/01/01", Maps.Rows(second.map!));
-        var fresh = Shape.Instance.GetShape(ShapeType.L0);
+        var fresh = Shape.In(fixture.Runtime)!.GetShape(ShapeType.L0);
         Assert.Equal("111/001", Maps.Rows(fresh.map!));
         Assert.Equal(2, fresh.weight);
         Assert.Equal((3, 2), (fresh.size1, fresh.size2));
@@ -83,8 +83,8 @@ public sealed class ShapeCatalogueTests
     public void The_catalogue_is_one_shared_instance_whose_field_only_GetValues_reads()
     {
         using var fixture = new PiecesFixture();
-        var catalogue = Shape.Instance!;
-        Assert.Same(catalogue, Shape.Instance);
+        var catalogue = Shape.In(fixture.Runtime)!;
+        Assert.Same(catalogue, Shape.In(fixture.Runtime));
         Assert.Equal(ShapeType.I0, catalogue.GetValues());
         catalogue.shape = ShapeType.Z0;
         Assert.Equal(ShapeType.Z0, catalogue.GetValues());

@@ -245,7 +245,7 @@ public sealed class TrayPieceDragTests
         var before = piece.Node.Position;
         shadows = 0;
 
-        Global.Instance!.waitForEffect = true;
+        Global.In(fixture.Runtime)!.waitForEffect = true;
         fixture.Move(grip + new Vector3(0.5f, 0.5f, 0f));
         fixture.Step(3);
         fixture.Move(grip + new Vector3(1.5f, 1f, 0f));
@@ -253,7 +253,7 @@ public sealed class TrayPieceDragTests
         AssertNear(before, piece.Node.Position);
         Assert.Equal(0, shadows);
 
-        Global.Instance.waitForEffect = false;
+        Global.In(fixture.Runtime)!.waitForEffect = false;
         fixture.Step();
         AssertNear(before + new Vector3(1.5f, 1f, 0f), piece.Node.Position);
         Assert.Equal(1, shadows);

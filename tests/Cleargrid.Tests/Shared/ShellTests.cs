@@ -1,3 +1,5 @@
+using Cleargrid.Engine.Core;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Platform;
 using Cleargrid.Shared;
 
@@ -6,57 +8,67 @@ namespace Cleargrid.Tests.Shared;
 public sealed class ShellTests
 {
     [Fact]
-    public void The_first_lookup_creates_a_holder_that_survives_scene_loads_and_later_lookups_return_the_same_component()
+    public void The_app_provides_holders_that_survive_scene_loads_and_every_lookup_returns_the_same_component()
     {
         using var game = new GameFixture();
-        var global = Global.Instance;
+        var global = Global.In(game.Runtime);
 
         Assert.NotNull(global);
         Assert.Equal("(singleton) Global", global.Node.Name);
         game.Step(3);
-        ScenesManager.Instance!.SceneLoad(Scenes.Game);
+        ScenesManager.In(game.Runtime)!.SceneLoad(Scenes.Game);
         game.Step();
 
         Assert.False(global.IsDestroyed);
-        Assert.Same(global, Global.Instance);
-        Assert.Same(global, Global.instance);
+        Assert.Same(global, Global.In(game.Runtime));
+        Assert.Same(global, Global.ProvideIn(game.Runtime));
     }
 
     [Fact]
-    public void A_singleton_placed_in_a_scene_is_used_there_and_once_destroyed_every_later_lookup_returns_none()
+    public void A_lookup_of_a_singleton_nobody_provided_throws_with_its_name_and_makes_none()
     {
-        using var game = new GameFixture();
-        game.Runtime.Scenes.Register("WithGlobal", runtime => runtime.CreateNode("placed").Add<Global>());
-        game.Runtime.LoadScene("WithGlobal");
-        game.Step();
+        using var run = new TestRun((store, log) => new Runtime(store, new SeededRandom(1), log));
 
-        var placed = Global.Instance;
+        var fault = Assert.Throws<InvalidOperationException>(() => Global.In(run.Runtime));
+
+        Assert.Contains(nameof(Global), fault.Message, StringComparison.Ordinal);
+        Assert.Null(Global.ExistingIn(run.Runtime));
+        Assert.Empty(run.Runtime.Roots);
+    }
+
+    [Fact]
+    public void A_singleton_placed_in_a_scene_serves_the_run_and_once_destroyed_every_later_lookup_returns_none()
+    {
+        using var run = new TestRun((store, log) => new Runtime(store, new SeededRandom(1), log));
+        run.Runtime.Scenes.Register("WithGlobal", runtime => runtime.CreateNode("placed").Add<Global>());
+        run.Runtime.Scenes.Register("Empty", _ => { });
+        run.Runtime.LoadScene("WithGlobal");
+        run.Step();
+
+        var placed = Global.In(run.Runtime);
         Assert.NotNull(placed);
         Assert.Equal("placed", placed.Node.Name);
 
-        game.Runtime.LoadScene(Scenes.Game);
-        game.Step();
+        run.Runtime.LoadScene("Empty");
+        run.Step();
         Assert.True(placed.IsDestroyed);
-        Assert.True(Global.applicationIsQuitting);
-        Assert.Null(Global.Instance);
+        Assert.True(Global.IsQuittingIn(run.Runtime));
+        Assert.Null(Global.In(run.Runtime));
 
-        game.Runtime.CreateNode("another").Add<Global>();
-        Assert.Null(Global.Instance);
+        run.Runtime.CreateNode("another").Add<Global>();
+        Assert.Null(Global.In(run.Runtime));
+        Assert.Null(Global.ProvideIn(run.Runtime));
     }
 
     [Fact]
-    public void Each_run_starts_with_fresh_singletons()
+    public void Two_runs_at_once_have_singletons_of_their_own()
     {
-        Global first;
-        using (var game = new GameFixture())
-        {
-            first = Global.Instance!;
-            first.waitForEffect = true;
-        }
+        using var first = new GameFixture();
+        using var second = new GameFixture();
+        Global.In(first.Runtime)!.waitForEffect = true;
 
-        using var next = new GameFixture();
-        Assert.NotSame(first, Global.Instance);
-        Assert.False(Global.Instance!.waitForEffect);
+        Assert.NotSame(Global.In(first.Runtime), Global.In(second.Runtime));
+        Assert.False(Global.In(second.Runtime)!.waitForEffect);
     }
 
     [Fact]
@@ -64,7 +76,7 @@ public sealed class ShellTests
     {
         using var game = new GameFixture(store => store.SetString("tutorial", "1"));
         game.Step();
-        var scenes = ScenesManager.Instance!;
+        var scenes = ScenesManager.In(game.Runtime)!;
         scenes.SceneLoad(Scenes.Tut);
         scenes.SceneLoad(Scenes.Game);
 
@@ -95,9 +107,8 @@ public sealed class ShellTests
         game.Step(2);
 
         Assert.Equal(expected, game.Runtime.SceneName);
-        Assert.Equal(expected, ScenesManager.Instance!.currentScene);
+        Assert.Equal(expected, ScenesManager.In(game.Runtime)!.currentScene);
         Assert.True(game.Runtime.Services.Get<IAnalytics>().IsInitialized);
-        Assert.NotNull(StaticGlobal.Existing);
-        Assert.Equal("(singleton) StaticGlobal", StaticGlobal.Existing.Node.Name);
+        Assert.Equal("(singleton) StaticGlobal", StaticGlobal.ExistingIn(game.Runtime)?.Node.Name);
     }
 }
