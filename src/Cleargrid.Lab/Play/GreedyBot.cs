@@ -11,8 +11,8 @@ namespace Cleargrid.Lab.Play;
 public sealed class GreedyBot : ILabBot
 {
     // The lab's hottest loop, a drop tried at every anchor. Compiled ahead of time it could not inline the rules'
-    // bit arithmetic, which lives in another assembly, and ran at half speed until the runtime recompiled it, a second
-    // or so into a run; compiled fully at its first call it plays at full speed from the first game.
+    // bit arithmetic, which lives in another assembly, and ran at half speed until the runtime recompiled it, some
+    // thousands of games into a run; compiled fully at its first call it plays at full speed from the first game.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LabMove? Choose(ulong board, ReadOnlySpan<TrayShape?> tray)
     {
