@@ -75,7 +75,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             var path = FontFinder.Find();
             return (Path: path, Atlas: FontAtlas.TryLoad(path));
         });
-        var buttonHandlerSetter = Task.Run(MouseButtonLog.FindHandlerSetter);
+        var windowLayer = Task.Run(WindowLayer.Find);
         var sound = Task.Run(static () =>
         {
             AlsaQuiet.Install();
@@ -91,7 +91,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        var layer = windowLayer.GetAwaiter().GetResult();
+        WindowLayer.HoldOpenGl();
+        var layerProblem = layer.StartProblem();
+        if (layerProblem is null)
+        {
+            Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        }
+
         HasSound = sound.GetAwaiter().GetResult();
         if (HasSound)
         {
@@ -104,11 +111,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         if (!Raylib.IsWindowReady())
         {
-            _log.Error("the window could not be opened");
+            _log.Error(layerProblem is null ? "the window could not be opened" : $"the window could not be opened: {layerProblem}");
             return false;
         }
 
-        if (!MouseButtonLog.Listen(buttonHandlerSetter.GetAwaiter().GetResult()))
+        if (!MouseButtonLog.Listen(layer.SetButtonHandler))
         {
             _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
         }

@@ -1,6 +1,7 @@
 using Cleargrid.Shared;
 using Cleargrid.App.Automation;
 using Cleargrid.App.State;
+using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
@@ -122,6 +123,33 @@ public sealed class WindowFaultTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A window that cannot reach its display, opened after another closed in the same process: the window library
+    /// draws its first things even then, with what it kept of the window before.
+    /// </summary>
+    [Fact]
+    public void A_window_whose_display_cannot_be_reached_after_one_closed_fails_to_open_says_why_and_the_next_one_opens()
+    {
+        using (var before = new WindowRig())
+        {
+            before.Open(540, 960);
+            _ = before.Capture();
+        }
+
+        using (var unreachable = new WindowRig())
+        using (new DisplayVariable(DisplayVariable.Unreachable()))
+        {
+            Assert.False(unreachable.Window.Open(new WindowSize(540, 960), fullscreen: false, FrameRateCap.Uncapped));
+            Assert.Contains(unreachable.Log.Errors, line => line.Contains("the window could not be opened: X11: Failed to open display", StringComparison.Ordinal));
+        }
+
+        using var after = new WindowRig();
+        after.Open(540, 960);
+        var capture = after.Capture();
+        Assert.Equal((540, 960), (capture.Width, capture.Height));
+        Assert.False(after.Log.HasErrors, string.Join("\n", after.Log.Errors));
     }
 
     private static WindowRig StartGame(string? folder = null)
