@@ -1,4 +1,6 @@
+using System.Globalization;
 using Cleargrid.Engine.Randomness;
+using Cleargrid.Platform;
 using Cleargrid.Records;
 
 namespace Cleargrid.Game;
@@ -54,6 +56,27 @@ public sealed partial class GameManager
         if (IsDaily && Runtime.Services.TryGet<DailyBook>() is { } book)
         {
             book.Playing = null;
+        }
+    }
+
+    /// <summary>The five progression start events of a game, after the tray set-up and any restore.</summary>
+    public void TrackingGameStart() => Track(ProgressStatus.Start);
+
+    /// <summary>The five progression complete events, when the game ends with its result.</summary>
+    public void TrackingGameOver() => Track(ProgressStatus.Complete);
+
+    private void Track(ProgressStatus status)
+    {
+        if (Runtime.Services.TryGet<IAnalytics>() is not { } analytics)
+        {
+            return;
+        }
+
+        analytics.Progress(status, "score", Score);
+        analytics.Progress(status, "level", currentDiffult + 1);
+        for (var i = 0; i < listDrags.Count; i++)
+        {
+            analytics.Progress(status, "slot" + (i + 1).ToString(CultureInfo.InvariantCulture), listDrags[i].shapeType.ToString());
         }
     }
 }

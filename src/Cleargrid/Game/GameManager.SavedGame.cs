@@ -85,30 +85,7 @@ public sealed partial class GameManager
     {
         Log.Info(paused ? "app paused: True" : "app paused: False");
         SaveState();
-        if (StaticGlobal.In(Runtime) is not { } shared)
-        {
-            return;
-        }
-
-        if (!shared.openApp)
-        {
-            shared.openApp = true;
-            return;
-        }
-
-        if (paused)
-        {
-            return;
-        }
-
-        if (readyOpen)
-        {
-            readyOpen = false;
-        }
-        else
-        {
-            adsDemoScript?.ShowAdsInterstitial();
-        }
+        Ending.OnPauseNotice(paused);
     }
 
     protected override void OnQuit() => SaveState();

@@ -1,12 +1,9 @@
-using System.Globalization;
-using Cleargrid.Ads;
 using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
-using Cleargrid.Presentation;
 using Cleargrid.Rules;
 using Cleargrid.Shared;
 
@@ -16,7 +13,8 @@ namespace Cleargrid.Game;
 /// The controller of one game on the game scene, the view of a <see cref="GameModel"/> (<see cref="Model"/>): the
 /// board and the tray show the model's, and every release of a tray piece becomes a drop of the model, which places,
 /// scores, clears, refills and checks the moves; the controller plays what the drop did (sounds, count-up, clear
-/// effects, hint, grey-out) and keeps the game. The board must have started before it (the scene creates it first).
+/// effects, hint) and keeps the game. How a game ends (the grey-out, the continue offer, the give-up, the result) is
+/// its <see cref="Ending"/>'s to decide. The board must have started before it (the scene creates it first).
 /// </summary>
 public sealed partial class GameManager : PlayController
 {
@@ -25,7 +23,10 @@ public sealed partial class GameManager : PlayController
     /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
     public const int MaxFreshTrayRedraws = GameModel.MaxFreshTrayRedraws;
 
-    public const float GameOverDelaySeconds = 1.5f;
+    public const float GameOverDelaySeconds = GameEnding.GameOverDelaySeconds;
+
+    /// <summary>The colour index of the continue cross's break effects.</summary>
+    public const int ContinueEffectColor = 0;
 
     /// <summary>The remote-configuration key of the tier table.</summary>
     public const string TierTableKey = TierTableLoader.TierTableKey;
@@ -42,7 +43,11 @@ public sealed partial class GameManager : PlayController
     // The drop being played emptied the tray, which the model refilled.
     private bool _refills;
 
-    public GameManager() => _showPiece = ShowPiece;
+    public GameManager()
+    {
+        _showPiece = ShowPiece;
+        Ending = new GameEnding(this);
+    }
 
     /// <summary>
     /// The tier table (the scene's, else the built-in one); replaced by the remote table when there is one. A table
@@ -69,25 +74,7 @@ public sealed partial class GameManager : PlayController
 
     public Table? table;
 
-    public PopupGameOver? popupGameOver;
-
-    /// <summary>The continue offer, shown after the end of moves while this game's continue is unused and a rewarded advertisement has loaded.</summary>
-    public Node? popupContinue;
-
-    /// <summary>The mark on the cross that the continue clears, shown with the offer.</summary>
-    public CrossMark? crossMark;
-
-    /// <summary>The advertisement controller; without one the advertisement hooks do nothing.</summary>
-    public AdsController? adsDemoScript;
-
-    /// <summary>Played in place of <see cref="popup_star"/> when the game ended on a new best score.</summary>
-    public AudioClip? best_score;
-
-    public AudioClip? game_over;
-
     public AudioClip? over_best;
-
-    public AudioClip? popup_star;
 
     /// <summary>Index of the tier the model applied; -1 before the first selection.</summary>
     public int currentDiffult => _model?.Dealer.Tier ?? Dealer.NoTier;
@@ -100,10 +87,6 @@ public sealed partial class GameManager : PlayController
 
     public bool isPlaying = true;
 
-    public bool isWathedAds;
-
-    public bool readyOpen;
-
     /// <summary>The lessons' points a new game starts from, handed over by the scene as it loads; a saved game resumed in its place ignores them.</summary>
     public int lessonPoints;
 
@@ -113,8 +96,8 @@ public sealed partial class GameManager : PlayController
     /// <summary>The tier table as read.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
 
-    /// <summary>The grey-out step has run: the moves are over, and the continue offer or the result is on its way; a continue clears it.</summary>
-    public bool IsMovesOver { get; private set; }
+    /// <summary>The end of moves, the continue offer, the result and the advertisements around them.</summary>
+    public GameEnding Ending { get; }
 
     /// <summary>This game has used its one continue: from the moment its reward is earned; kept with the saved game.</summary>
     public bool IsContinueUsed => _model?.IsContinueUsed ?? false;
@@ -210,37 +193,13 @@ public sealed partial class GameManager : PlayController
     public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, AfterClear);
 
     /// <summary>
-    /// The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a
-    /// continue. The saved game stays: until the result it is this position, which a restart ends again.
+    /// The game has ended with its result, once: the complete events, the saved game deleted on disk with the best
+    /// score stored, and the result counted.
     /// </summary>
-    public void PlayGrayBlock()
+    internal void FinishGame()
     {
-        if (IsMovesOver)
-        {
-            return;
-        }
-
-        IsMovesOver = true;
-        Board.GrayBlock();
-        CallLater(GameOverDelaySeconds, OfferContinueOrGameOver);
-        Play(game_over);
-    }
-
-    /// <summary>
-    /// Ends the game, once: the complete events, the result popup (a score equal to the best counts as a best),
-    /// and the saved game deleted on disk with the best score stored.
-    /// </summary>
-    public void GameOver()
-    {
-        if (!isPlaying)
-        {
-            return;
-        }
-
         isPlaying = false;
         TrackingGameOver();
-        var isBest = Score == HighScore;
-        popupGameOver?.Show(isBest, Score, highScoreTxt?.Text ?? HighScore.ToString(CultureInfo.InvariantCulture), AskForInterstitial, isBest ? PlayBestScore : PlayPopupStar);
         if (keepsSavedGame)
         {
             RemoveState();
@@ -248,6 +207,32 @@ public sealed partial class GameManager : PlayController
 
         Scores.SaveBest();
         CountResult();
+    }
+
+    /// <summary>
+    /// The paid continue, played: the grey-out goes, the model clears the cross through column 4 and row 4 with its
+    /// effects, and play goes on. The moves are checked once the cross has cleared (at once when it held no block),
+    /// so a tray that still fits nowhere ends the game again.
+    /// </summary>
+    internal void PlayContinue()
+    {
+        var board = Board;
+        board.UnGrayBlock();
+        var refills = Model.Tray.Holding == 0;
+        board.MarkCross(Model.Continue());
+        var clearing = board.blocksNeedClear.Count > 0;
+        if (clearing)
+        {
+            Run(IESyncTableClearBonus(ContinueEffectColor));
+        }
+
+        // A clear shows the moves once its effects have played; a refilled tray's at once.
+        if (refills || !clearing)
+        {
+            ShowMoves();
+        }
+
+        SaveState();
     }
 
     /// <summary>The new-game step: the board's opening animation plays again and the game scene is loaded afresh.</summary>
@@ -289,7 +274,7 @@ public sealed partial class GameManager : PlayController
         _model.Tray.Changed += _showPiece;
         InitScore();
         InitDrag();
-        InitAds();
+        Ending.InitAds();
         Play(start_play);
         if (!IsDaily && StaticGlobal.In(Runtime) is { } shared)
         {
@@ -368,7 +353,7 @@ public sealed partial class GameManager : PlayController
     /// The move check as the model left it: dims every piece that fits nowhere, shows the hint when exactly one piece
     /// fits, and greys the board when none does.
     /// </summary>
-    private void ShowMoves()
+    internal void ShowMoves()
     {
         if (!isPlaying)
         {
@@ -408,12 +393,12 @@ public sealed partial class GameManager : PlayController
             return;
         }
 
-        if (!IsMovesOver && model.MovesEnd == MovesEnd.RedrawBound)
+        if (!Ending.IsMovesOver && model.MovesEnd == MovesEnd.RedrawBound)
         {
             Log.Info($"no piece of a fresh tray fitted after {MaxFreshTrayRedraws} redraws; the moves are over");
         }
 
-        PlayGrayBlock();
+        Ending.PlayGrayBlock();
     }
 
     /// <summary>The tray place <paramref name="slot"/> shows the model's piece there, as it is dealt or taken.</summary>
@@ -429,9 +414,5 @@ public sealed partial class GameManager : PlayController
     /// <summary>The remote value of <see cref="TierTableKey"/>; none when the run has no remote configuration.</summary>
     private string? RemoteTierTable() => Runtime.Services.TryGet<IRemoteConfig>()?.GetString(TierTableKey) is { Length: > 0 } text ? text : null;
 
-    private Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
-
-    private void PlayPopupStar() => Play(popup_star);
-
-    private void PlayBestScore() => Play(best_score ?? popup_star);
+    internal Table Board => table ?? throw new InvalidOperationException($"{this} has no board; the scene sets table");
 }

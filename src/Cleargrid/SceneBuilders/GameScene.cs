@@ -75,19 +75,20 @@ public static class GameScene
         var controllerNode = runtime.CreateNode("GameManager");
         var effectsPlayer = controllerNode.Add<AudioPlayer>();
         var manager = controllerNode.Add<GameManager>();
+        var ending = manager.Ending;
         manager.table = table;
         manager.listDrags = tray;
         manager.scoreTxt = scoreLabel;
         manager.highScoreTxt = bestLabel;
-        manager.best_score = sounds.BestScore;
         manager.block_select_2 = sounds.BlockSelect;
-        manager.game_over = sounds.GameOver;
         manager.hits = [.. sounds.Hits];
         manager.hit_line2 = sounds.HitLine;
         manager.over_best = sounds.OverBest;
         manager.PlaceAud = sounds.Place;
-        manager.popup_star = sounds.PopupStar;
         manager.start_play = sounds.StartPlay;
+        ending.best_score = sounds.BestScore;
+        ending.game_over = sounds.GameOver;
+        ending.popup_star = sounds.PopupStar;
         layers.Wire(manager.Scores, manager.Effects);
 
         var dailyBook = runtime.Services.GetOrAdd(() => new DailyBook(null, runtime.Log));
@@ -109,15 +110,15 @@ public static class GameScene
         // Last, so that it draws over everything and its veil catches every press once it is in. The controller's
         // player is the one the sound setting mutes: the result popup plays on it too.
         var popupCanvas = SceneKit.Canvas(runtime, "popup");
-        manager.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
-        manager.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, BoardBuilder.DefaultCentre, BoardFrameSide, manager.ViewAds, manager.CloseContinuePopup);
-        manager.crossMark = CrossMark.Build(table, art);
+        ending.popupGameOver = PopupGameOverBuilder.Build(popupCanvas, art, manager.ResetGame, sounds, effectsPlayer);
+        ending.popupContinue = PopupContinueBuilder.Build(popupCanvas, art, BoardBuilder.DefaultCentre, BoardFrameSide, ending.ViewAds, ending.CloseContinuePopup);
+        ending.crossMark = CrossMark.Build(table, art);
 
-        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], manager.EndGame, manager.PlayLessons);
+        var settings = SettingsPanelBuilder.BuildForScene(canvas, effectsPlayer, [table.listSpriteColor], ending.EndGame, manager.PlayLessons);
         var statsBook = runtime.Services.GetOrAdd(() => new StatsBook(null, runtime.Log));
         var stats = StatsPanelBuilder.Build(canvas, statsBook, dailyBook, effectsPlayer, manager.PlayDaily, manager.daily);
 
-        manager.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
+        ending.adsDemoScript = runtime.CreateNode("AdsController").Add<AdsController>();
 
         // The advertisements draw above everything, the popups included.
         var ads = AdStageBuilder.Build(runtime);
@@ -133,7 +134,7 @@ public static class GameScene
         }
 
         layout.PlaceOverlay(popupCanvas);
-        PlaceContinueSideBySide(layout, manager.popupContinue);
+        PlaceContinueSideBySide(layout, ending.popupContinue);
         layout.PlaceOverlay(settings.Node.Parent!);
         layout.PlaceOverlay(stats.Node.Parent!);
         layout.Place(canvas.Find(StatsPanelBuilder.OpenName)!, s_wideGear - (SettingsPanelBuilder.OpenPosition - StatsPanelBuilder.OpenPosition));
