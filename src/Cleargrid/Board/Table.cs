@@ -56,8 +56,7 @@ public partial class Table : Behavior
     private readonly Action<ulong> _showCells;
     private BlockBoard _blocks = new();
 
-    // The shadow's cells of the preview shown now, and the cells marked for a clear.
-    private ulong _previewCells;
+    // The cells marked for a clear.
     private ulong _markedCells;
 
     public Table()
@@ -165,101 +164,47 @@ public partial class Table : Behavior
         return column is >= 0 and < CachedSpan && row is >= 0 and < CachedSpan ? s_cellPoints[column + (row * CachedSpan)] : new PointInt(x, y);
     }
 
-    public bool TryPlace(DragDetect? piece)
+    /// <summary>
+    /// The cells the piece's rules form would cover with its anchor under the pick point, as the rules' drop takes
+    /// them; 0 where it does not fit, and for a piece without a rules' piece.
+    /// </summary>
+    public ulong Fit(DragDetect? piece)
     {
-        if (piece is null)
+        if (piece?.Piece is not { } held)
         {
-            return false;
+            return 0UL;
         }
 
         var anchor = PointToCellPos(piece);
-        if (!IsInside(anchor.x, anchor.y))
-        {
-            return false;
-        }
-
-        return IsInTable(piece.shape, anchor) && !IsOccupied(piece.shape, anchor);
+        return Placement.Cells(_blocks, held.Form, anchor.x, anchor.y);
     }
 
-    /// <summary>The shape's whole bounding box lies inside on the right and at the bottom; callers pass anchors that are not negative.</summary>
-    public bool IsInTable(ShapeClass? shape, PointInt anchor)
+    public bool TryPlace(DragDetect? piece) => Fit(piece) != 0;
+
+    /// <summary>The first anchor where the piece's rules form fits, row by row from the top, left to right in a row; none where it fits nowhere.</summary>
+    public PointInt? FirstFit(DragDetect piece)
     {
-        ArgumentNullException.ThrowIfNull(anchor);
-        if (shape?.map is null)
+        ArgumentNullException.ThrowIfNull(piece);
+        if (piece.Piece is not { } held)
         {
-            return false;
+            return null;
         }
 
-        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
-        {
-            if (x >= sizeX || y >= sizeY)
-            {
-                return false;
-            }
-        }
-
-        return anchor.x + shape.size1 <= sizeX && anchor.y + shape.size2 <= sizeY;
-    }
-
-    /// <summary>A filled cell of the shape falls off the board or on a block.</summary>
-    public bool IsOccupied(ShapeClass? shape, PointInt anchor)
-    {
-        ArgumentNullException.ThrowIfNull(anchor);
-        return shape?.map is not null && !CoversFreeCells(shape, anchor, null);
-    }
-
-    public bool IsInside(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
-
-    /// <summary>The anchors where <paramref name="shape"/>, as it is turned now, fits: row by row from the top, left to right in a row.</summary>
-    public IEnumerable<PointInt> FittingAnchors(ShapeClass shape)
-    {
-        ArgumentNullException.ThrowIfNull(shape);
         for (var y = 0; y < sizeY; y++)
         {
             for (var x = 0; x < sizeX; x++)
             {
-                var anchor = CellPoint(x, y);
-                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
+                if (Placement.Cells(_blocks, held.Form, x, y) != 0)
                 {
-                    yield return anchor;
+                    return CellPoint(x, y);
                 }
             }
         }
+
+        return null;
     }
 
-    /// <summary>The cells the shape would cover at <paramref name="anchor"/>, in loop order; null if any is off the board or holds a block.</summary>
-    public List<Slot>? GetListSlotByShapeAndPosition(ShapeClass? shape, PointInt anchor)
-    {
-        ArgumentNullException.ThrowIfNull(anchor);
-        var slots = new List<Slot>();
-        if (shape?.map is null)
-        {
-            return slots;
-        }
-
-        return CoversFreeCells(shape, anchor, slots) ? slots : null;
-    }
-
-    /// <summary>Every filled cell of the shape at <paramref name="anchor"/> is on the board and free; they are collected into <paramref name="cells"/>, in loop order, when given.</summary>
-    private bool CoversFreeCells(ShapeClass shape, PointInt anchor, List<Slot>? cells)
-    {
-        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
-        {
-            if (!IsInside(x, y) || HasBlock(x, y))
-            {
-                return false;
-            }
-
-            cells?.Add(GetSlot(x, y));
-        }
-
-        return true;
-    }
-
-    /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> the preview's shadow cells count as filled.</summary>
-    public bool IsRowLineDone(int y, bool checkBlur) => IsFilled(BoardBits.Row0 << (y * BoardBits.Side), checkBlur);
-
-    public bool IsColLineDone(int x, bool checkBlur) => IsFilled(BoardBits.Column0 << x, checkBlur);
+    public bool IsInside(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
 
     /// <summary>Clear preview: the blocks of row <paramref name="y"/> show <paramref name="sprite"/> until the previews are reset.</summary>
     public void ReadyRowLine(int y, Sprite? sprite)
@@ -300,28 +245,37 @@ public partial class Table : Behavior
     /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) lies on the cross that a continue clears.</summary>
     public static bool IsInCross(int x, int y) => x == ExplosionLine || y == ExplosionLine;
 
-    /// <summary>The drop preview of a held piece: its shadow where it would land and the lines the drop would complete.</summary>
+    /// <summary>The drop preview of a held piece: its shadow where the rules would place it and the lines the drop would complete.</summary>
     public void CheckShadow(DragDetect? piece)
     {
         HideAllBlur();
-        if (!TryPlace(piece))
+        var cells = Fit(piece);
+        if (cells == 0)
         {
             return;
         }
 
-        var anchor = PointToCellPos(piece!);
         var sprite = piece!.GetSprite();
-        foreach (var (x, y) in new ShapeCells(piece.shape, anchor.x, anchor.y))
+        for (var rest = cells; rest != 0; rest &= rest - 1)
         {
-            ShowBlur(x, y, sprite);
-            if (IsRowLineDone(y, true))
+            var k = BitOperations.TrailingZeroCount(rest);
+            ShowBlur(k % BoardBits.Side, k / BoardBits.Side, sprite);
+        }
+
+        // Only the lines through the piece: a line already full on a board laid by hand is not the drop's.
+        Placement.Completes(_blocks, cells, out var completed);
+        for (var line = 0; line < BoardBits.Side; line++)
+        {
+            var row = BoardBits.Row0 << (line * BoardBits.Side);
+            if ((cells & row) != 0 && (completed & row) == row)
             {
-                ReadyRowLine(y, sprite);
+                ReadyRowLine(line, sprite);
             }
 
-            if (IsColLineDone(x, true))
+            var column = BoardBits.Column0 << line;
+            if ((cells & column) != 0 && (completed & column) == column)
             {
-                ReadyColLine(x, sprite);
+                ReadyColLine(line, sprite);
             }
         }
     }
@@ -329,7 +283,6 @@ public partial class Table : Behavior
     /// <summary>Hides every shadow and gives every block its own colour back.</summary>
     public void HideAllBlur()
     {
-        _previewCells = 0;
         foreach (var slot in listSlots)
         {
             slot.SetBlur(false, null);
@@ -339,34 +292,39 @@ public partial class Table : Behavior
 
     public void ShowBlur(int x, int y, Sprite? sprite)
     {
-        _previewCells |= BoardBits.Cell(x, y);
         GetSlot(x, y).SetBlur(true, sprite);
     }
 
-    /// <summary>Marks the cells where the piece would go, but only when it fits in exactly one place.</summary>
+    /// <summary>Marks the cells where the piece's rules form would go, but only when it fits in exactly one place.</summary>
     public void ShowHint(DragDetect? piece)
     {
-        if (piece?.shape is not { } shape)
+        if (piece?.Piece is not { } held)
         {
             return;
         }
 
-        PointInt? position = null;
-        var count = 0;
-        foreach (var anchor in FittingAnchors(shape))
+        var only = 0UL;
+        foreach (var cells in held.Form.Anchors)
         {
-            position = anchor;
-            count++;
+            if (_blocks.Fits(cells))
+            {
+                if (only != 0)
+                {
+                    return;
+                }
+
+                only = cells;
+            }
         }
 
-        if (count != 1 || GetListSlotByShapeAndPosition(shape, position!) is not { } cells)
+        if (only == 0)
         {
             return;
         }
 
-        foreach (var slot in cells)
+        for (var rest = only; rest != 0; rest &= rest - 1)
         {
-            slot.SetHint(true);
+            listSlots[BitOperations.TrailingZeroCount(rest)].SetHint(true);
         }
 
         isShowHint = true;
@@ -415,8 +373,6 @@ public partial class Table : Behavior
     protected override void OnTeardown() => _blocks.Changed -= _showCells;
 
     private UiRect Rect => rect ?? throw new InvalidOperationException($"board '{Node.Name}' has not started yet");
-
-    private bool IsFilled(ulong line, bool checkBlur) => ((_blocks.Blocks | (checkBlur ? _previewCells : 0UL)) & line) == line;
 
     /// <summary>Shows what the model holds in <paramref name="cells"/>: a block in its colour, or none.</summary>
     private void ShowCells(ulong cells)

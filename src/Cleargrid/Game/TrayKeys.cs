@@ -113,7 +113,7 @@ public sealed class TrayKeys : Behavior, IKeyTarget
 
         _held = piece;
         _board = table;
-        var first = table.FittingAnchors(shape).FirstOrDefault();
+        var first = table.FirstFit(piece);
         MoveTo(piece, first?.x ?? ((table.sizeX - shape.size1) / 2), first?.y ?? ((table.sizeY - shape.size2) / 2));
     }
 

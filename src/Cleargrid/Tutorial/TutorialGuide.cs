@@ -5,6 +5,7 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Tutorial;
 
@@ -133,7 +134,8 @@ public sealed class TutorialGuide : Behavior
 
         var table = tutorial.listTable[lesson];
         var piece = tutorial.listDrags[lesson];
-        if (piece.shape is not { map: { } map } shape || table.GetListSlotByShapeAndPosition(shape, listTarget[lesson]) is not { Count: > 0 } cells)
+        var target = listTarget[lesson];
+        if (piece.shape is not { map: { } map } shape || piece.Piece is not { } held || Placement.Cells(table.Blocks, held.Form, target.x, target.y) is not (> 0UL and var cells))
         {
             Log.Error($"{this}: lesson {lesson}'s piece does not fit at its target; no guide");
             return false;
@@ -146,9 +148,9 @@ public sealed class TutorialGuide : Behavior
 
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var cell in cells)
+        for (; cells != 0; cells &= cells - 1)
         {
-            var at = ToLocal(cell.Node.Position);
+            var at = ToLocal(table.listSlots[BitOperations.TrailingZeroCount(cells)].Node.Position);
             min = Vector2.Min(min, at);
             max = Vector2.Max(max, at);
         }

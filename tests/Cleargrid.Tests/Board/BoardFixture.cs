@@ -66,12 +66,11 @@ public sealed class BoardFixture : IDisposable
 
     public List<string> Rows() => Table.DescribeRows();
 
-    /// <summary>Gives the tray piece a shape in a fixed colour.</summary>
-    public void Show(ShapeClass shape, int color = 2)
+    /// <summary>Gives the tray piece a rules' piece of <paramref name="map"/> ([row, column]), a form of its own where no shape type has it.</summary>
+    public void Show(int[,] map, int color = 2)
     {
         Piece.SetListColorSprite(Table.listSpriteColor);
-        Piece.color = color;
-        Piece.SetMap(shape);
+        Piece.Show(new TrayPiece(ShapeCatalogue.FormOf(ShapeCatalogue.TypeCount, map), color));
     }
 
     public void Show(Shape.ShapeType type, bool turn = false, bool flip = false, int color = 2)

@@ -101,25 +101,6 @@ public sealed class TableLinesTests : IDisposable
         Assert.Empty(Table.blocksNeedClear);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_line_with_a_shadow_counts_as_complete_only_when_shadows_are_asked_for(bool column)
-    {
-        for (var i = 0; i < 7; i++)
-        {
-            BoardRows.Put(Table, column ? 3 : i, column ? i : 3, i);
-        }
-
-        bool Done(bool checkBlur) => column ? Table.IsColLineDone(3, checkBlur) : Table.IsRowLineDone(3, checkBlur);
-
-        Assert.False(Done(true));
-        Table.ShowBlur(column ? 3 : 7, column ? 7 : 3, _game.Color(0));
-
-        Assert.True(Done(true));
-        Assert.False(Done(false));
-    }
-
     [Fact]
     public void The_marked_list_is_the_boards_own_and_is_emptied_in_place()
     {

@@ -76,23 +76,22 @@ public sealed class TablePlacementTests : IDisposable
         _game.MovePick(x, y);
 
         Assert.Equal(fits, Table.TryPlace(_game.Piece));
-        Assert.Equal(fits, Table.IsInTable(_game.Piece.shape, P(x, y)));
     }
 
-    [Fact]
-    public void The_bounding_box_must_fit_even_where_the_shape_is_empty()
+    [Theory]
+    [InlineData(6, 0, true)]
+    [InlineData(7, 0, false)]
+    [InlineData(6, 6, true)]
+    [InlineData(6, 7, false)]
+    public void The_bounding_box_must_fit_even_where_the_shape_is_empty(int x, int y, bool fits)
     {
-        // 11 / 01 at column 6: its filled cells (6, 0), (7, 0), (7, 1) would fit, and so does its box.
-        // At column 7 the box reaches column 8 although no filled cell does there in row 1 on the left.
-        var shape = Shape.Create(Shape.ShapeType.T0);
+        // 11 / 01 at column 7: its filled cells in the box's right column would still be on the board.
+        _game.Show(Shape.ShapeType.T0);
+        _game.MovePick(x, y);
 
-        Assert.True(Table.IsInTable(shape, P(6, 0)));
-        Assert.False(Table.IsInTable(shape, P(7, 0)));
-
-        // A map that is 1 wide but claims a width of 2 is held to its box.
-        var padded = new ShapeClass { map = new[,] { { 1 } }, size1 = 2, size2 = 1 };
-        Assert.False(Table.IsInTable(padded, P(7, 0)));
-        Assert.True(Table.IsInTable(padded, P(6, 0)));
+        Assert.Equal(fits, Table.TryPlace(_game.Piece));
+        Table.CheckShadow(_game.Piece);
+        Assert.Equal(fits ? 3 : 0, Table.listSlots.Count(s => s.IsHasBlur()));
     }
 
     [Fact]
@@ -224,22 +223,26 @@ public sealed class TablePlacementTests : IDisposable
     }
 
     [Fact]
-    public void The_covered_cells_come_in_loop_order_or_not_at_all()
+    public void The_fit_is_the_cells_the_rules_drop_would_fill_or_none()
     {
-        var shape = Shape.Create(Shape.ShapeType.T1);
-
-        var cells = Table.GetListSlotByShapeAndPosition(shape, P(2, 5));
-
-        // 111 / 010: columns left to right, rows top to bottom within a column.
-        Assert.Equal([P(2, 5), P(3, 5), P(3, 6), P(4, 5)], cells!.Select(s => new PointInt(s.Point.y, s.Point.x)));
+        // 111 / 010 at (2, 5).
+        _game.Show(Shape.ShapeType.T1);
+        _game.MovePick(2f, 5f);
+        Assert.Equal(Cells(P(2, 5), P(3, 5), P(4, 5), P(3, 6)), Table.Fit(_game.Piece));
+        Assert.Equal(P(0, 0), Table.FirstFit(_game.Piece));
 
         BoardRows.Put(Table, 3, 6, 0);
-        Assert.Null(Table.GetListSlotByShapeAndPosition(shape, P(2, 5)));
-        Assert.Null(Table.GetListSlotByShapeAndPosition(shape, P(6, 5)));
-        Assert.True(Table.IsOccupied(shape, P(2, 5)));
-        Assert.True(Table.IsOccupied(shape, P(6, 5)));
-        Assert.False(Table.IsOccupied(shape, P(3, 2)));
+        Assert.Equal(0UL, Table.Fit(_game.Piece));
+        Assert.False(Table.TryPlace(_game.Piece));
+
+        // The first fit runs row by row from the top; a full board has none.
+        _game.SetBoard("00...000", "000.0000", "00000000", "00000000", "00000000", "00000000", "00000000", "00000000");
+        Assert.Equal(P(2, 0), Table.FirstFit(_game.Piece));
+        _game.FillBoard();
+        Assert.Null(Table.FirstFit(_game.Piece));
     }
+
+    private static ulong Cells(params PointInt[] points) => points.Aggregate(0UL, (cells, p) => cells | BoardBits.Cell(p.x, p.y));
 
     [Fact]
     public void Cells_are_collected_in_board_order_with_their_stored_points()
@@ -285,13 +288,8 @@ public sealed class TablePlacementTests : IDisposable
     }
 
     [Fact]
-    public void Pieces_and_shapes_without_a_map_fit_nowhere_and_break_nothing()
+    public void A_piece_without_a_rules_piece_fits_nowhere_and_breaks_nothing()
     {
-        var unknown = Shape.Create((Shape.ShapeType)99);
-        Assert.False(Table.IsInTable(unknown, P(0, 0)));
-        Assert.False(Table.IsInTable(null, P(0, 0)));
-        Assert.False(Table.IsOccupied(unknown, P(0, 0)));
-
         // The piece has never shown a shape: no pick point, no fit, no preview, no hint.
         Assert.Null(_game.Piece.shape);
         Assert.Equal(P(-1, -1), Table.PointToCellPos(_game.Piece));
@@ -300,17 +298,15 @@ public sealed class TablePlacementTests : IDisposable
         Table.CheckShadow(_game.Piece);
         Table.ShowHint(_game.Piece);
         Assert.All(_game.Snapshot(), cell => Assert.False(cell.Block || cell.Blur || cell.Hint));
-    }
 
-    [Fact]
-    public void A_shape_that_claims_more_than_its_map_reads_the_rest_as_empty()
-    {
-        // Sizes from stored text may disagree with the map; the missing entries are empty, not a crash.
-        var claimed = new ShapeClass { map = new[,] { { 1, 1 } }, size1 = 3, size2 = 2 };
-
-        Assert.True(Table.IsInTable(claimed, P(5, 6)));
-        Assert.False(Table.IsInTable(claimed, P(6, 6)));
-        Assert.False(Table.IsOccupied(claimed, P(5, 6)));
-        Assert.Equal(2, Table.GetListSlotByShapeAndPosition(claimed, P(5, 6))!.Count);
+        // A look shown from a shape record alone: the rules have no piece to fit, whatever the record claims.
+        _game.Piece.SetMap(Shape.Create(Shape.ShapeType.O0));
+        Assert.NotNull(_game.Piece.shape);
+        _game.MovePick(0f, 0f);
+        Assert.False(Table.TryPlace(_game.Piece));
+        Assert.Null(Table.FirstFit(_game.Piece));
+        Table.CheckShadow(_game.Piece);
+        Table.ShowHint(_game.Piece);
+        Assert.All(_game.Snapshot(), cell => Assert.False(cell.Block || cell.Blur || cell.Hint));
     }
 }

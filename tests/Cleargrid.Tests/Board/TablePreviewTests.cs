@@ -72,7 +72,7 @@ public sealed class TablePreviewTests : IDisposable
         };
         _game.SetBoard(rows);
         var own = _game.Snapshot();
-        _game.Show(new ShapeClass { map = new[,] { { 1, 0 }, { 1, 1 } }, size1 = 2, size2 = 2 }, color: 7);
+        _game.Show(new[,] { { 1, 0 }, { 1, 1 } }, color: 7);
 
         _game.MovePick(5f, 3f);
         Table.CheckShadow(_game.Piece);
