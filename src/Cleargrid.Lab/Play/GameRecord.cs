@@ -8,6 +8,17 @@ public sealed class GameRecord
 
     public int Index { get; init; }
 
+    /// <summary>The record of game <paramref name="index"/> before its first move: its draws counted into <paramref name="draws"/>, its moves by tier, and its moves themselves when <paramref name="keepMoves"/>.</summary>
+    public static GameRecord Begin(int index, ulong seed, int[] draws, int tierCount, bool keepMoves) => new()
+    {
+        Index = index,
+        Seed = seed,
+        Draws = draws,
+        MovesByTier = new int[tierCount],
+        ScoreByTier = new int[tierCount],
+        MoveList = keepMoves ? [] : null,
+    };
+
     /// <summary>The seed of the game's random source, as <c>--seed</c> takes it.</summary>
     public ulong Seed { get; init; }
 

@@ -44,15 +44,7 @@ public sealed class ModelDriver : IGameDriver
     {
         _random.Restart(seed);
         ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
-        var record = new GameRecord
-        {
-            Index = index,
-            Seed = seed,
-            Draws = _draws,
-            MovesByTier = new int[_tierCount],
-            ScoreByTier = new int[_tierCount],
-        };
-        record.MoveList = _settings.KeepMoves ? [] : null;
+        var record = GameRecord.Begin(index, seed, _draws, _tierCount, _settings.KeepMoves);
 
         Array.Clear(_draws);
         var model = _model;

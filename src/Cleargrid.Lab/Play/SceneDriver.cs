@@ -84,15 +84,7 @@ public sealed class SceneDriver : IGameDriver
     {
         _random.Restart(seed);
         ILabBot bot = _settings.Bot == BotKind.Greedy ? _greedy : new RandomBot(new SeededRandom(GameSeeds.ForBot(seed)));
-        var record = new GameRecord
-        {
-            Index = index,
-            Seed = seed,
-            Draws = new int[_tierCount * Shape.TypeCount],
-            MovesByTier = new int[_tierCount],
-            ScoreByTier = new int[_tierCount],
-        };
-        record.MoveList = _settings.KeepMoves ? [] : null;
+        var record = GameRecord.Begin(index, seed, new int[_tierCount * Shape.TypeCount], _tierCount, _settings.KeepMoves);
 
         // Every game is a fresh player's: no saved game of a game stopped at the move limit, no best score.
         _store.Clear();

@@ -6,50 +6,23 @@ using Cleargrid.Presentation;
 
 namespace Cleargrid.Game;
 
-// The ending's parts under the names the lab, the state dump and the tests reach them by on the controller.
+// The ending's parts under the names the lab, the state dump and the tests read them by on the controller; the scene
+// builder wires the ending itself.
 public sealed partial class GameManager
 {
-    public PopupGameOver? popupGameOver
-    {
-        get => Ending.popupGameOver;
-        set => Ending.popupGameOver = value;
-    }
+    public PopupGameOver? popupGameOver => Ending.popupGameOver;
 
-    public Node? popupContinue
-    {
-        get => Ending.popupContinue;
-        set => Ending.popupContinue = value;
-    }
+    public Node? popupContinue => Ending.popupContinue;
 
-    public CrossMark? crossMark
-    {
-        get => Ending.crossMark;
-        set => Ending.crossMark = value;
-    }
+    public CrossMark? crossMark => Ending.crossMark;
 
-    public AdsController? adsDemoScript
-    {
-        get => Ending.adsDemoScript;
-        set => Ending.adsDemoScript = value;
-    }
+    public AdsController? adsDemoScript => Ending.adsDemoScript;
 
-    public AudioClip? best_score
-    {
-        get => Ending.best_score;
-        set => Ending.best_score = value;
-    }
+    public AudioClip? best_score => Ending.best_score;
 
-    public AudioClip? game_over
-    {
-        get => Ending.game_over;
-        set => Ending.game_over = value;
-    }
+    public AudioClip? game_over => Ending.game_over;
 
-    public AudioClip? popup_star
-    {
-        get => Ending.popup_star;
-        set => Ending.popup_star = value;
-    }
+    public AudioClip? popup_star => Ending.popup_star;
 
     public bool isWathedAds => Ending.isWathedAds;
 

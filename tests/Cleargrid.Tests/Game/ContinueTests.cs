@@ -18,10 +18,7 @@ public sealed class ContinueTests
     public void A_watched_advertisement_clears_the_cross_and_play_goes_on_until_the_next_end_goes_to_the_result()
     {
         using var game = new GameSceneFixture(ads: s_ads);
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Piece(1, Shape.ShapeType.I3, "11111");
-        game.Big(2);
+        LayOneDropFromTheEnd(game);
 
         game.Play("drag 0 6 0\nwait 1.6");
         var offer = game.State();
@@ -67,10 +64,7 @@ public sealed class ContinueTests
     public void From_the_end_of_moves_to_the_closed_advertisement_the_saved_game_is_the_one_a_restart_should_go_on_from()
     {
         using var game = new GameSceneFixture(ads: s_ads);
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Piece(1, Shape.ShapeType.I3, "11111");
-        game.Big(2);
+        LayOneDropFromTheEnd(game);
         game.Play("drag 0 6 0");
         var ended = Saved(game);
         Assert.Equal(Rows(game.Rows()), ended.Board);
@@ -101,10 +95,7 @@ public sealed class ContinueTests
     public void A_new_game_chosen_before_the_paid_cross_clears_leaves_the_result_as_it_shows()
     {
         using var game = new GameSceneFixture(ads: s_ads);
-        game.SetBoard(PlacementFlowTests.Crowded);
-        game.Single(0);
-        game.Piece(1, Shape.ShapeType.I3, "11111");
-        game.Big(2);
+        LayOneDropFromTheEnd(game);
         game.Play($"drag 0 6 0\nwait 1.6\ntap continue-watch\nwait {AdNetworkStandIn.RewardedSeconds + 0.1}\ntap ad-close");
         var board = game.Rows();
 
@@ -235,6 +226,15 @@ public sealed class ContinueTests
 
         game.Play("pause\nresume\nwait 1.1");
         Assert.Equal("interstitial", game.State().ad);
+    }
+
+    /// <summary>The single piece's drop at (6, 0) ends the moves; once the cross has cleared, the long piece fits its row.</summary>
+    private static void LayOneDropFromTheEnd(GameSceneFixture game)
+    {
+        game.SetBoard(PlacementFlowTests.Crowded);
+        game.Single(0);
+        game.Piece(1, Shape.ShapeType.I3, "11111");
+        game.Big(2);
     }
 
     private static string Uncoloured(string row) => new([.. row.Select(c => c == '.' ? '.' : '1')]);
