@@ -89,6 +89,7 @@ public static class GameScene
         manager.popup_star = sounds.PopupStar;
         manager.start_play = sounds.StartPlay;
         layers.Wire(manager.Scores, manager.Effects);
+        manager.Scores.Board = table;
 
         var dailyBook = runtime.Services.GetOrAdd(() => new DailyBook(null, runtime.Log));
         if (dailyBook.Playing is { } date)
