@@ -129,6 +129,17 @@ public partial class Table : Behavior
         return listSlots[x + (y * sizeX)];
     }
 
+    /// <summary>The board's middle in the world, wherever the layout has put the board: the centre of its rectangle.</summary>
+    public Vector3 Middle
+    {
+        get
+        {
+            var area = rect ?? Node.Get<UiRect>();
+            var centre = area is null ? Vector2.Zero : (area.Min + area.Max) / 2f;
+            return new Vector3(Vector2.Transform(centre, Node.WorldMatrix), 0f);
+        }
+    }
+
     /// <summary>The anchor cell under the piece's pick point; not clamped, so it may lie off the board.</summary>
     public PointInt PointToCellPos(DragDetect piece)
     {

@@ -51,7 +51,7 @@ public static class ClearSequence
     {
         var runtime = owner.Runtime;
         var marked = board.blocksNeedClear;
-        effects.Praise(ScoreRules.PraiseIndex(marked.Count));
+        effects.Praise(ScoreRules.PraiseIndex(marked.Count), board.Middle);
         var effect = effects.BreakEffectFor(colorID);
         if (effect is null && marked.Count > 0)
         {

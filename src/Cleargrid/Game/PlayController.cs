@@ -127,7 +127,7 @@ public abstract class PlayController : Behavior
     /// <summary>The break effects and praise words of a clear.</summary>
     public ClearEffects Effects { get; } = new();
 
-    /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
+    /// <summary>Adds <paramref name="score"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or over the board's middle.</summary>
     public void AddMyScore(int score, Slot? slot) => Scores.Add(score, slot);
 
     /// <summary>Counts the score label from the score now to <paramref name="_target"/> points more over 0.5 s.</summary>
@@ -151,7 +151,7 @@ public abstract class PlayController : Behavior
     /// <summary>
     /// Plays a drop that the rules made on <paramref name="board"/>, the one drop flow of the game and the lessons: the
     /// count-up of the piece's points; for a clear its sound, the marks, the bonus rising over a single cleared line
-    /// (else high in the middle) and the clear's effects, after which <see cref="AfterClear"/> runs; then the
+    /// (else over the board's middle) and the clear's effects, after which <see cref="AfterClear"/> runs; then the
     /// placement's sound. The hooks around that sound are where the two differ.
     /// </summary>
     protected void PlayDrop(Table board, TrayPiece piece, DropResult drop)

@@ -29,15 +29,18 @@ public sealed class ScoreKeeper
 
     public const float FloatingTextHoldSeconds = 1f;
 
-    /// <summary>The floating text of a clear without a text cell stands at (0, 3) in this size.</summary>
+    /// <summary>The size of the floating text of a clear without a cell of its own, which rises over the board.</summary>
     public const float FloatingTextCentreFontSize = 140f;
 
     public const float ScoreCountSeconds = 0.5f;
 
     public const string HighScoreKey = "highscore";
 
-    /// <summary>Over the top of the board: the text's rise ends below the score's digits.</summary>
-    public static readonly Vector3 FloatingTextCentre = new(0f, 2.3f, 0f);
+    /// <summary>
+    /// Where the floating text of a clear without a cell of its own starts, from the board's middle in canvas units:
+    /// over the upper rows, so that its whole rise stays over the board, and so below the score, in every layout.
+    /// </summary>
+    public static readonly Vector2 FloatingTextOverBoard = new(0f, 300f);
 
     private readonly Behavior _owner;
     private float _floatingTextFontSize = -1f;
@@ -68,6 +71,9 @@ public sealed class ScoreKeeper
 
     /// <summary>Parent of the floating score texts, in canvas units.</summary>
     public Node? FloatingTextParent { get; set; }
+
+    /// <summary>The board in play, over whose middle the floating text of a clear without a cell rises; without one, over the view's middle.</summary>
+    public Table? Board { get; set; }
 
     /// <summary>Pool template name of a floating score text (a node with a <see cref="UiLabel"/>).</summary>
     public string? FloatingTextTemplate { get; set; }
@@ -148,7 +154,7 @@ public sealed class ScoreKeeper
 
     /// <summary>
     /// Shows <paramref name="points"/> that the card has taken with a counting label; more than 10 points also rise as
-    /// a "+" text, at <paramref name="slot"/> or high in the middle.
+    /// a "+" text, at <paramref name="slot"/> or over the <see cref="Board"/>'s middle.
     /// </summary>
     public void Show(int points, Slot? slot)
     {
@@ -221,10 +227,12 @@ public sealed class ScoreKeeper
         }
         else
         {
+            // The board is asked where it is now, so the text follows the layout the window's shape gave it.
             label.FontSize = FloatingTextCentreFontSize;
-            text.Position = FloatingTextCentre;
-            y0 = text.LocalPosition.Y;
-            text.LocalPosition = new Vector3(0f, y0, 0f);
+            text.Position = Board?.Middle ?? Vector3.Zero;
+            var start = text.LocalPosition + new Vector3(FloatingTextOverBoard, 0f);
+            text.LocalPosition = start with { Z = 0f };
+            y0 = start.Y;
         }
 
         var owner = Pool;

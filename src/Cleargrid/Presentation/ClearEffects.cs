@@ -9,7 +9,8 @@ namespace Cleargrid.Presentation;
 /// <summary>What a clear shows: a break effect of the piece's colour at every cleared cell, and a praise word after a large clear.</summary>
 public sealed class ClearEffects
 {
-    public static readonly Vector3 PraiseTextPosition = new(0f, 2f, 0f);
+    /// <summary>Where a praise word stands, from the board's middle in canvas units: over the upper rows, in every layout.</summary>
+    public static readonly Vector2 PraiseOverBoard = new(0f, 284f);
 
     /// <summary>Pool template names of the break effects, one per colour index.</summary>
     public List<string> BreakTemplates { get; set; } = [];
@@ -44,8 +45,8 @@ public sealed class ClearEffects
         burst.Position = new Vector3(cell.X, cell.Y, 0f);
     }
 
-    /// <summary>Shows praise word <paramref name="index"/>; none when it has no sprite.</summary>
-    public void Praise(int index)
+    /// <summary>Shows praise word <paramref name="index"/> over the board whose middle is <paramref name="boardMiddle"/> (world units); none when it has no sprite.</summary>
+    public void Praise(int index, Vector3 boardMiddle)
     {
         if (Pool is null || PraiseParent is null || string.IsNullOrEmpty(PraiseTemplate) || index < 0 || index >= PraiseSprites.Count)
         {
@@ -53,7 +54,8 @@ public sealed class ClearEffects
         }
 
         var praise = Pool.Take(PraiseTemplate, PraiseParent);
-        praise.Position = PraiseTextPosition;
+        praise.Position = boardMiddle;
+        praise.LocalPosition += new Vector3(PraiseOverBoard, 0f);
         praise.Require<SpriteView>().Sprite = PraiseSprites[index];
     }
 

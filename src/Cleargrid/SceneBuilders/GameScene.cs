@@ -90,6 +90,7 @@ public static class GameScene
         ending.game_over = sounds.GameOver;
         ending.popup_star = sounds.PopupStar;
         layers.Wire(manager.Scores, manager.Effects);
+        manager.Scores.Board = table;
 
         var dailyBook = runtime.Services.GetOrAdd(() => new DailyBook(null, runtime.Log));
         if (dailyBook.Playing is { } date)

@@ -156,6 +156,8 @@ public sealed class Tutorial : PlayController
             listPlayPanel[j].Active = j == numberTut;
         }
 
+        Scores.Board = listTable[Math.Clamp(numberTut, 0, listTable.Count - 1)];
+
         InitDrag();
         Play(start_play);
     }
@@ -192,6 +194,7 @@ public sealed class Tutorial : PlayController
             Scores.Card.EndCombo();
             Effects.EndPraise();
             listPlayPanel[numberTut].Active = true;
+            Scores.Board = listTable[numberTut];
             ShowGuide();
             return;
         }

@@ -54,7 +54,7 @@ public sealed class HeaderPictureTests
     [MemberData(nameof(BadgeCases))]
     public void The_crowns_badge_fits_the_best_score(int width, int height, int best)
     {
-        using var rig = OpenGame(width, height, store => store.SetInt(ScoreKeeper.HighScoreKey, best));
+        using var rig = WindowRig.OpenGame(width, height, store => store.SetInt(ScoreKeeper.HighScoreKey, best));
         var capture = rig.Capture();
         var fit = rig.Runtime.FindFirst<BadgeFit>()!;
         var label = fit.Node.Children.Select(c => c.Get<UiLabel>()).Single(l => l is not null)!;
@@ -78,7 +78,7 @@ public sealed class HeaderPictureTests
     [MemberData(nameof(RiseCases))]
     public void The_rising_points_keep_clear_of_the_score(int width, int height, bool atTopRow)
     {
-        using var rig = OpenGame(width, height);
+        using var rig = WindowRig.OpenGame(width, height);
         var runtime = rig.Runtime;
         var manager = runtime.FindFirst<GameManager>()!;
         manager.Model.Scores.Resume(123456);
@@ -96,21 +96,12 @@ public sealed class HeaderPictureTests
         {
             rig.Step();
             points ??= manager.effTransform!.Children.Select(c => c.Get<UiLabel>()).Single(l => l is { Text: "+1720" });
-            var (scoreBox, pointsBox) = BoxesOf(rig, score, points!);
+            var boxes = LabelPixels.BoxesOf(rig, score, points!);
+            var (scoreBox, pointsBox) = (boxes[0], boxes[1]);
             Assert.False(scoreBox.IsEmpty, "the score's digits were not found");
             Assert.True(!pointsBox.IsEmpty || frame < 3, $"the points were not found at frame {frame}");
             Assert.False(scoreBox.Overlaps(pointsBox), $"at frame {frame} the points {pointsBox} cover the score's digits {scoreBox}");
         }
-    }
-
-    private static WindowRig OpenGame(int width, int height, Action<Engine.Storage.IKeyValueStore>? prepare = null)
-    {
-        var rig = new WindowRig(wholeGame: true);
-        rig.Store.SetString("tutorial", "done");
-        prepare?.Invoke(rig.Store);
-        rig.Open(width, height);
-        rig.Step(80);
-        return rig;
     }
 
     private static Vector2 OnScreen(Runtime runtime, Node node, Vector2 local) => runtime.Camera.WorldToScreen(Vector2.Transform(local, node.WorldMatrix));
@@ -132,64 +123,5 @@ public sealed class HeaderPictureTests
         }
 
         return (left, right);
-    }
-
-    /// <summary>
-    /// The pixels that each label adds to this frame, told apart by drawing the frame three times: with the score
-    /// alone, with the points alone, and with neither. Everything else on screen is the same in all three.
-    /// </summary>
-    private static (Box Score, Box Points) BoxesOf(WindowRig rig, UiLabel score, UiLabel points)
-    {
-        var (scoreAlpha, pointsAlpha) = (score.Alpha, points.Alpha);
-        try
-        {
-            points.Alpha = 0f;
-            var scoreOnly = Draw(rig);
-            (score.Alpha, points.Alpha) = (0f, pointsAlpha);
-            var pointsOnly = Draw(rig);
-            points.Alpha = 0f;
-            var neither = Draw(rig);
-            return (Changed(scoreOnly, neither), Changed(pointsOnly, neither));
-        }
-        finally
-        {
-            (score.Alpha, points.Alpha) = (scoreAlpha, pointsAlpha);
-        }
-    }
-
-    private static ScreenCapture Draw(WindowRig rig)
-    {
-        rig.Window.Renderer.CaptureNextFrame();
-        rig.Window.Renderer.Render(rig.Runtime);
-        return rig.Window.Renderer.LastCapture!;
-    }
-
-    private static Box Changed(ScreenCapture with, ScreenCapture without)
-    {
-        var box = Box.Empty;
-        for (var y = 0; y < with.Height; y++)
-        {
-            for (var x = 0; x < with.Width; x++)
-            {
-                var (a, b) = (with.At(x, y), without.At(x, y));
-                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24)
-                {
-                    box = box.With(x, y);
-                }
-            }
-        }
-
-        return box;
-    }
-
-    private readonly record struct Box(int Left, int Top, int Right, int Bottom)
-    {
-        public static Box Empty { get; } = new(int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
-
-        public bool IsEmpty => Right < Left;
-
-        public Box With(int x, int y) => new(Math.Min(Left, x), Math.Min(Top, y), Math.Max(Right, x), Math.Max(Bottom, y));
-
-        public bool Overlaps(Box other) => !IsEmpty && !other.IsEmpty && Left <= other.Right && other.Left <= Right && Top <= other.Bottom && other.Top <= Bottom;
     }
 }

@@ -34,6 +34,17 @@ internal sealed class WindowRig : IDisposable
         Window = new WindowHost(Log);
     }
 
+    /// <summary>A whole game past its lessons in a window of this size, its start-up played out; <paramref name="prepare"/> fills the store first.</summary>
+    public static WindowRig OpenGame(int width, int height, Action<IKeyValueStore>? prepare = null)
+    {
+        var rig = new WindowRig(wholeGame: true);
+        rig.Store.SetString("tutorial", "done");
+        prepare?.Invoke(rig.Store);
+        rig.Open(width, height);
+        rig.Step(80);
+        return rig;
+    }
+
     /// <summary>The folder of the real file store, which the closing test reads back.</summary>
     public string Folder => _run.Folder!;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Cleargrid.Board;
 using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
@@ -59,12 +60,38 @@ public sealed class PlacementFlowTests
         }
         else
         {
-            Assert.Equal(0f, at.X, 4);
-            Assert.Equal(ScoreKeeper.FloatingTextCentre.Y, at.Y, 4);
+            // Over the upper rows of the board, wherever it stands: upright in a run without a window.
+            var start = CanvasSpace.ToWorld(BoardBuilder.DefaultCentre + ScoreKeeper.FloatingTextOverBoard);
+            Assert.Equal(start.X, at.X, 4);
+            Assert.Equal(start.Y, at.Y, 4);
             Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
         }
 
         Assert.Equal(0f, text.Node.LocalPosition.Z);
+    }
+
+    /// <summary>The layout the view's shape gives the board decides where a large clear's points and praise stand.</summary>
+    [Theory]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1920, 1080, true)]
+    public void The_points_and_the_praise_of_a_large_clear_stand_over_the_board_in_either_layout(int width, int height, bool wide)
+    {
+        using var game = new GameSceneFixture();
+        game.Runtime.Camera.FitWindow(width, height);
+        game.SetBoard(Empty, Empty, Empty, Empty, Empty, Empty, "1111111.", "1111111.");
+        game.Piece(0, I0, ["1", "1"]);
+        game.Single(1);
+        game.Single(2);
+
+        game.Drop(0, 7, 6);
+
+        var middle = CanvasSpace.ToWorld(wide ? GameScene.WideBoardCentre : BoardBuilder.DefaultCentre);
+        var points = Assert.Single(game.FloatingTexts()).Node.Position;
+        Assert.Equal(middle.X, points.X, 4);
+        Assert.Equal(middle.Y + CanvasSpace.ToWorld(ScoreKeeper.FloatingTextOverBoard).Y, points.Y, 4);
+        var praise = Assert.Single(game.PraiseTexts()).Node.Position;
+        Assert.Equal(middle.X, praise.X, 4);
+        Assert.InRange(praise.Y, middle.Y, middle.Y + CanvasSpace.ToWorld(new Vector2(BoardBuilder.BoardSize / 2f)).Y);
     }
 
     [Theory]

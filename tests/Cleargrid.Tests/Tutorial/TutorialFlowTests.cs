@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Cleargrid.Shared;
 using Cleargrid.Art;
+using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Tutorial;
 
@@ -33,8 +35,9 @@ public sealed class TutorialFlowTests
             var text = Assert.Single(tut.FloatingTexts());
             Assert.Equal("+" + bonus, text.Text);
             Assert.Equal(ScoreKeeper.FloatingTextCentreFontSize, text.FontSize);
-            Assert.Equal(0f, text.Node.Position.X, 3);
-            Assert.Equal(ScoreKeeper.FloatingTextCentre.Y, text.Node.Position.Y, 3);
+            var start = table.Middle + new Vector3(CanvasSpace.ToWorld(ScoreKeeper.FloatingTextOverBoard), 0f);
+            Assert.Equal(start.X, text.Node.Position.X, 3);
+            Assert.Equal(start.Y, text.Node.Position.Y, 3);
             Assert.Same(praise[praiseIndex], Assert.Single(tut.PraiseTexts()).Sprite);
             Assert.Contains($"hits_{lines - 1}", tut.PlayedOnce());
             Assert.Equal(Lessons.RequiredCells(lesson), tut.BreakEffects());
