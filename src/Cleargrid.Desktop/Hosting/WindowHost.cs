@@ -68,15 +68,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // Finding and rasterising the font, and opening the sound device, take about as long as opening the window:
-        // all at once. The sound device is the sound library's own, apart from the window and its drawing.
-        var font = Task.Run(static () =>
-        {
-            var path = FontFinder.Find();
-            return (Path: path, Atlas: FontAtlas.TryLoad(path));
-        });
+        // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
+        // is the sound library's own, apart from the window and its drawing.
         var buttonHandlerSetter = Task.Run(MouseButtonLog.FindHandlerSetter);
-        var sound = Task.Run(static () =>
+        var sound = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
             Raylib.InitAudioDevice();
@@ -92,6 +87,11 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+
+        // Finding and rasterising the font take about as long as opening the window, and are begun once it is open,
+        // not to compete with it. The first frame shows no text: it does not wait for the font.
+        var font = new LabelFont(_log);
+        font.Start();
         HasSound = sound.GetAwaiter().GetResult();
         if (HasSound)
         {
@@ -104,6 +104,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         if (!Raylib.IsWindowReady())
         {
+            font.Dispose();
             _log.Error("the window could not be opened");
             return false;
         }
@@ -127,13 +128,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var (fontPath, atlas) = font.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(atlas, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
-        if (!_renderer.UsesSystemFont)
-        {
-            _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
-        }
-
+        _renderer = new SceneRenderer(font, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         _input = new DesktopInput();
         return true;
     }
