@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Cleargrid.Board;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Bench;
 
@@ -36,26 +36,23 @@ public class BoardBenchmarks : IDisposable
 
     private GameRig? _busy;
     private GameRig? _clearing;
-    private DragDetect[] _tray = [];
-    private DragDetect? _single;
+    private TrayPiece _single;
+    private ulong _corner;
 
     [GlobalSetup]
     public void Setup()
     {
         _busy = new GameRig();
-        SetRows(_busy.Board, s_busy);
-        _tray = [.. _busy.Manager.listDrags];
-        Show(_tray[0], Shape.ShapeType.O2, "111", "111", "111");
-        Show(_tray[1], Shape.ShapeType.I3, "11111");
-        Show(_tray[2], Shape.ShapeType.O0, "11", "11");
+        var model = _busy.Manager.Model;
+        model.Board.Lay(s_busy);
+        Put(model, 0, Shape.ShapeType.O2, "111", "111", "111");
+        Put(model, 1, Shape.ShapeType.I3, "11111");
+        Put(model, 2, Shape.ShapeType.O1, "11", "11");
 
         _clearing = new GameRig();
-        SetRows(_clearing.Board, s_nearlyDone);
-        _single = _clearing.Manager.listDrags[0];
-        Show(_single, Shape.ShapeType.O0, "1");
-        var corner = _clearing.Board.GetSlot(7, 7).Node.Position;
-        var pick = _single.pickTransform!.Position;
-        _single.Node.Position += corner - pick;
+        _clearing.Board.Blocks.Lay(s_nearlyDone);
+        _single = new TrayPiece(ShapeCatalogue.Form((int)Shape.ShapeType.O0, turn: false, flip: false), 0);
+        _corner = Placement.Cells(_clearing.Board.Blocks, _single.Form, 7, 7);
     }
 
     [GlobalCleanup]
@@ -70,64 +67,36 @@ public class BoardBenchmarks : IDisposable
     [Benchmark]
     public int MoveCheck()
     {
-        var board = _busy!.Board;
+        var model = _busy!.Manager.Model;
         var fits = 0;
-        foreach (var piece in _tray)
+        for (var slot = 0; slot < Tray.Size; slot++)
         {
-            fits += board.IsPlaceable(piece) ? 1 : 0;
+            fits += model.Fits(slot) ? 1 : 0;
         }
 
         return fits;
     }
 
-    /// <summary>A drop that completes a row and a column, the lines marked and cleared; the two lines are then filled again for the next one.</summary>
+    /// <summary>
+    /// A drop that completes a row and a column, as the rules place and clear it and the board shows and marks it; the
+    /// two lines are then laid again for the next one.
+    /// </summary>
     [Benchmark]
     public int ClearingPlacement()
     {
         var board = _clearing!.Board;
-        board.Place(_single);
-        var lines = board.ClearLines();
-        foreach (var slot in board.GetBlocksNeedClear())
+        var drop = Placement.Place(board.Blocks, _clearing.Manager.Model.Scores, _single, _corner);
+        board.MarkCleared(drop.ClearedCells);
+        foreach (var slot in board.blocksNeedClear)
         {
             slot.EffectRemoveBlock();
         }
 
         board.AfterSync();
-        SetRows(board, s_nearlyDone);
-        return lines;
+        board.Blocks.Lay(s_nearlyDone);
+        return drop.Lines;
     }
 
-    private static void SetRows(Table board, string[] rows)
-    {
-        var sprite = board.listSpriteColor[0];
-        for (var y = 0; y < rows.Length; y++)
-        {
-            for (var x = 0; x < rows[y].Length; x++)
-            {
-                var slot = board.GetSlot(x, y);
-                if (rows[y][x] == '.')
-                {
-                    slot.RemoveBlock();
-                }
-                else if (!slot.IsHasBlock())
-                {
-                    slot.SetBlock(sprite);
-                }
-            }
-        }
-    }
-
-    private static void Show(DragDetect piece, Shape.ShapeType type, params string[] rows)
-    {
-        var map = new int[rows.Length, rows[0].Length];
-        for (var r = 0; r < rows.Length; r++)
-        {
-            for (var c = 0; c < rows[r].Length; c++)
-            {
-                map[r, c] = rows[r][c] == '1' ? 1 : 0;
-            }
-        }
-
-        piece.SetMap(new ShapeClass { shapetype = type, map = map, size1 = map.GetLength(1), size2 = map.GetLength(0) });
-    }
+    private static void Put(GameModel model, int slot, Shape.ShapeType type, params string[] rows) =>
+        model.Tray.Put(slot, new TrayPiece(ShapeCatalogue.FormOf((int)type, ShapeMaps.Parse(rows)), 0));
 }

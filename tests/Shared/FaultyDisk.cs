@@ -59,7 +59,17 @@ public sealed class FaultyDisk : IDisposable
     {
         if (_mounted)
         {
-            Check(Mount("tmpfs", Path, "tmpfs", RemountFlag | (readOnly ? ReadOnlyFlag : 0), $"size={_bytes}"), "remount the tmpfs");
+            // A child process that another test starts holds a copy of this process's open files between its fork and
+            // its exec; a write still open in that copy makes a read-only remount busy for that moment, so a busy
+            // remount is tried again, for a bounded while.
+            var result = Mount("tmpfs", Path, "tmpfs", RemountFlag | (readOnly ? ReadOnlyFlag : 0), $"size={_bytes}");
+            for (var attempt = 0; result != 0 && Marshal.GetLastPInvokeError() == BusyError && attempt < BusyRetries; attempt++)
+            {
+                Thread.Sleep(10);
+                result = Mount("tmpfs", Path, "tmpfs", RemountFlag | (readOnly ? ReadOnlyFlag : 0), $"size={_bytes}");
+            }
+
+            Check(result, "remount the tmpfs");
         }
         else if (!OperatingSystem.IsWindows())
         {
@@ -142,6 +152,10 @@ public sealed class FaultyDisk : IDisposable
             Directory.Delete(path);
         }
     }
+
+    // EBUSY, and how often a busy remount is tried again 10 ms apart.
+    private const int BusyError = 16;
+    private const int BusyRetries = 200;
 
     private static bool IsRoot() => OperatingSystem.IsLinux() && GetEffectiveUserId() == 0;
 

@@ -41,7 +41,7 @@ public static class ExitCodes
           {DataFolderInUse}  the data folder is in use by another cleargrid
           {DataFolderUnusable}  the data folder cannot be created, or its lock file cannot be opened; or the run
              ended but what it had could not be kept (a read-only folder, a full disk; the log says which)
-          {NoWindow}  no window can be opened: no display, or the window's native libraries are missing;
-             --headless runs without one
+          {NoWindow}  no window can be opened: no display, a display that cannot be reached (cleargrid.log
+             says why), or the window's native libraries are missing; --headless runs without one
         """;
 }

@@ -13,12 +13,6 @@ namespace Cleargrid.Desktop.Hosting;
 /// </summary>
 internal static unsafe class MouseButtonLog
 {
-    // The window layer's function that sets a window's button handler: the library does not export it, but its
-    // symbol table names it, beside two functions it does export to check the load address by.
-    private const string HandlerSetter = "glfwSetMouseButtonCallback";
-    private const string FirstCheck = "InitWindow";
-    private const string SecondCheck = "CloseWindow";
-
     // A frame holds a few presses at most; the bound only keeps a log nobody reads from growing.
     private const int Capacity = 64;
 
@@ -31,37 +25,8 @@ internal static unsafe class MouseButtonLog
     public static bool IsEmpty => s_changes.Count == 0;
 
     /// <summary>
-    /// The address of the window layer's function that sets a window's button handler, or 0 where it cannot be found
-    /// for certain (not Linux, a library without its symbol table). Reads files only, so it may run before the window opens.
-    /// </summary>
-    public static nint FindHandlerSetter()
-    {
-        // The library stays loaded for the life of the process (its bindings hold it), so this handle is not given back.
-        if (!OperatingSystem.IsLinux()
-            || !NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)
-            || !NativeLibrary.TryGetExport(library, FirstCheck, out var first)
-            || !NativeLibrary.TryGetExport(library, SecondCheck, out var second)
-            || LoadedFileHolding(first) is not { } path)
-        {
-            return 0;
-        }
-
-        var offsets = ElfSymbols.FindFunctions(path, [HandlerSetter, FirstCheck, SecondCheck]);
-        if (!offsets.TryGetValue(HandlerSetter, out var setter)
-            || !offsets.TryGetValue(FirstCheck, out var firstOffset)
-            || !offsets.TryGetValue(SecondCheck, out var secondOffset))
-        {
-            return 0;
-        }
-
-        // A file that is not the one loaded, or read wrongly, would place the exported functions elsewhere.
-        var loadedAt = (ulong)first - firstOffset;
-        return loadedAt + secondOffset == (ulong)second ? (nint)(loadedAt + setter) : 0;
-    }
-
-    /// <summary>
-    /// Wraps the open window's button handler with the function <see cref="FindHandlerSetter"/> found; false, the
-    /// library left as it was, when that cannot be done.
+    /// Wraps the open window's button handler with the window layer's function that sets it
+    /// (<see cref="WindowLayer.SetButtonHandler"/>); false, the library left as it was, when that cannot be done.
     /// </summary>
     public static bool Listen(nint handlerSetter)
     {
@@ -116,30 +81,5 @@ internal static unsafe class MouseButtonLog
         {
             s_changes.Enqueue(new ButtonChange((MouseButton)button, action != 0, Raylib.GetMousePosition()));
         }
-    }
-
-    /// <summary>The path of the loaded file that holds <paramref name="address"/>, from the process's own memory map.</summary>
-    private static string? LoadedFileHolding(nint address)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                // start-end perms offset device inode path
-                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                if (fields.Length == 6 && fields[0].Split('-') is [var low, var high]
-                    && ulong.TryParse(low, System.Globalization.NumberStyles.HexNumber, null, out var start)
-                    && ulong.TryParse(high, System.Globalization.NumberStyles.HexNumber, null, out var end)
-                    && (ulong)address >= start && (ulong)address < end)
-                {
-                    return fields[5].StartsWith('/') ? fields[5] : null;
-                }
-            }
-        }
-        catch (IOException)
-        {
-        }
-
-        return null;
     }
 }

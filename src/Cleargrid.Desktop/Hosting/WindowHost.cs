@@ -30,8 +30,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     private FrameRateCap? _cap;
     private bool _remember;
     private WindowPlacement? _windowed;
-    private Task<nint>? _buttonLookup;
-    private bool _buttonsLookedUp;
 
     /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
     public WindowHost(ILog log, string? dataFolder = null)
@@ -72,6 +70,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
         // is the sound library's own, apart from the window and its drawing.
+        var windowLayer = Task.Run(WindowLayer.Find);
         var sound = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
@@ -87,12 +86,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        var layer = windowLayer.GetAwaiter().GetResult();
+        WindowLayer.HoldOpenGl();
+        var layerProblem = layer.StartProblem();
+        if (layerProblem is null)
+        {
+            Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
+        }
 
-        // Finding and rasterising the font take about as long as opening the window, and are begun once it is open,
-        // not to compete with it. The first frame shows no text: it does not wait for the font.
-        var font = new LabelFont(_log);
-        font.Start();
         HasSound = sound.GetAwaiter().GetResult();
         if (HasSound)
         {
@@ -105,9 +106,17 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         if (!Raylib.IsWindowReady())
         {
-            font.Dispose();
-            _log.Error("the window could not be opened");
+            _log.Error(layerProblem is null ? "the window could not be opened" : $"the window could not be opened: {layerProblem}");
             return false;
+        }
+
+        // Finding and rasterising the font take about as long as opening the window, and are begun once it is open,
+        // not to compete with it. The first frame shows no text: it does not wait for the font.
+        var font = new LabelFont(_log);
+        font.Start();
+        if (!MouseButtonLog.Listen(layer.SetButtonHandler))
+        {
+            _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
         }
 
         Raylib.SetWindowMinSize(180, 320);
@@ -169,20 +178,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
                 QueueInput(runtime);
             }
 
-            // Before the frame takes in the window's events: from then on each reaches the log, and none is lost
-            // between the library's button state and the log.
-            ListenToButtons(wait: false);
-
             var measured = Raylib.GetFrameTime();
             var frameTime = first || !float.IsFinite(measured) ? 1f / 60f : Math.Clamp(measured, 0f, MaxFrameTime);
             runtime.Step(frameTime);
             if (first)
             {
-                // The first frame is on screen: now make, in the background, what the frames after it show and play,
-                // and look for the button handler; until it is found the library's button state serves.
+                // The first frame is on screen: now make, in the background, what the frames after it show and play.
                 Renderer.Preload(GameApp.SpritesToMakeAhead(runtime));
                 _speakers?.Preload(ArtCatalog.Clips(runtime));
-                StartButtonLookup();
                 first = false;
             }
 
@@ -231,42 +234,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
     /// <summary>Hands the mouse and key presses the window took in since the last frame to the engine.</summary>
     internal void QueueInput(Engine.Core.Runtime runtime) => _input?.Queue(runtime);
-
-    /// <summary>
-    /// Starts looking for the window layer's button handler, which reads the window library's file: for
-    /// <see cref="ListenToButtons"/> to wrap once found. Does nothing once started.
-    /// </summary>
-    internal void StartButtonLookup()
-    {
-        if (!_buttonsLookedUp)
-        {
-            _buttonLookup ??= Task.Run(MouseButtonLog.FindHandlerSetter);
-        }
-    }
-
-    /// <summary>
-    /// Wraps the window's button handler once the lookup has found it; with <paramref name="wait"/> the lookup is
-    /// started if need be and waited for. Call between taking in the window's input and the next frame.
-    /// </summary>
-    internal void ListenToButtons(bool wait)
-    {
-        if (wait)
-        {
-            StartButtonLookup();
-        }
-
-        if (_buttonLookup is not { } lookup || (!wait && !lookup.IsCompleted))
-        {
-            return;
-        }
-
-        _buttonLookup = null;
-        _buttonsLookedUp = true;
-        if (!MouseButtonLog.Listen(lookup.GetAwaiter().GetResult()))
-        {
-            _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
-        }
-    }
 
     public void SaveScreenshotAtExit(string path) => _exitScreenshot = path;
 

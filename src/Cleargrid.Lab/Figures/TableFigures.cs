@@ -37,42 +37,93 @@ public sealed record TableFigures
         var count = Math.Max(1, games.Count);
         var tiers = result.Table.TierCount;
 
+        // The records lie scattered over the heap, so each is read once into columns that the figures then scan
+        // in order: a pass over the records costs as much as many passes over a column.
+        var scores = new int[games.Count];
+        var moves = new int[games.Count];
+        var combos = new int[games.Count];
+        var highest = new int[games.Count];
         var byLines = new long[GameRecord.MaxLinesCounted + 1];
+        var ends = new int[Enum.GetValues<GameEnd>().Length];
+        var endedIn = new int[tiers];
+        var reached = new int[tiers];
         long clears = 0;
         long lines = 0;
-        foreach (var game in games)
+        for (var g = 0; g < games.Count; g++)
         {
+            var game = games[g];
+            scores[g] = game.Score;
+            moves[g] = game.Moves;
+            combos[g] = game.LongestCombo;
+            highest[g] = game.HighestTier;
             for (var n = 1; n <= GameRecord.MaxLinesCounted; n++)
             {
                 byLines[n] += game.ClearsByLines[n];
                 clears += game.ClearsByLines[n];
                 lines += (long)n * game.ClearsByLines[n];
             }
+
+            ends[(int)game.End]++;
+            if ((uint)game.EndTier < (uint)tiers)
+            {
+                endedIn[game.EndTier]++;
+            }
+
+            // Counted at its highest tier here and summed downwards below: a game reached every tier up to it.
+            if (game.HighestTier >= 0)
+            {
+                reached[Math.Min(game.HighestTier, tiers - 1)]++;
+            }
         }
 
-        // Each tier sorts the games that reached it: side by side on a large run, each into its own place.
+        for (var t = tiers - 2; t >= 0; t--)
+        {
+            reached[t] += reached[t + 1];
+        }
+
+        // A second pass hands each tier the drops and points of the games that reached it, in game order.
+        var movesIn = new int[tiers][];
+        var scoreIn = new int[tiers][];
+        for (var t = 0; t < tiers; t++)
+        {
+            movesIn[t] = new int[reached[t]];
+            scoreIn[t] = new int[reached[t]];
+        }
+
+        var filled = new int[tiers];
+        for (var g = 0; g < games.Count; g++)
+        {
+            var game = games[g];
+            for (var t = 0; t <= Math.Min(highest[g], tiers - 1); t++)
+            {
+                movesIn[t][filled[t]] = At(game.MovesByTier, t);
+                scoreIn[t][filled[t]] = At(game.ScoreByTier, t);
+                filled[t]++;
+            }
+        }
+
+        // Each tier sorts its own values: side by side on a large run, each into its own place.
         var outcomes = new TierOutcome[tiers];
-        Parallel.For(0, tiers, t => outcomes[t] = Outcome(result, t, count));
+        Parallel.For(0, tiers, t => outcomes[t] = Outcome(result, t, count, movesIn[t], scoreIn[t], endedIn[t]));
 
         return new TableFigures
         {
             Table = result.Table.Name,
             Games = games.Count,
-            Score = Spread.Of(games.Select(g => g.Score)),
-            Moves = Spread.Of(games.Select(g => g.Moves)),
+            Score = Spread.Of(scores),
+            Moves = Spread.Of(moves),
             ClearsPerGame = (double)clears / count,
             LinesPerClear = clears == 0 ? 0 : (double)lines / clears,
             ClearsByLines = [.. byLines.Skip(1).Select(c => clears == 0 ? 0 : (double)c / clears)],
-            LongestCombo = Spread.Of(games.Select(g => g.LongestCombo)),
-            Ends = Enum.GetValues<GameEnd>().ToDictionary(end => end, end => (double)games.Count(g => g.End == end) / count),
+            LongestCombo = Spread.Of(combos),
+            Ends = Enum.GetValues<GameEnd>().ToDictionary(end => end, end => (double)ends[(int)end] / count),
             Tiers = outcomes,
         };
     }
 
-    private static TierOutcome Outcome(LabResult result, int tier, int count)
+    private static TierOutcome Outcome(LabResult result, int tier, int count, int[] moves, int[] score, int ended)
     {
-        var reached = result.Games.Where(g => g.HighestTier >= tier).ToList();
-        var ended = result.Games.Count(g => g.EndTier == tier);
+        var reached = moves.Length;
         long dealt = 0;
         for (var k = 0; k < Shape.TypeCount; k++)
         {
@@ -89,11 +140,11 @@ public sealed record TableFigures
         {
             Tier = tier,
             FromScore = tier == 0 ? 0 : result.Table.Rows[tier - 1].score,
-            Reached = (double)reached.Count / count,
+            Reached = (double)reached / count,
             Ended = (double)ended / count,
-            EndChance = reached.Count == 0 ? 0 : (double)ended / reached.Count,
-            Moves = Spread.Of(reached.Select(g => At(g.MovesByTier, tier))),
-            Score = Spread.Of(reached.Select(g => At(g.ScoreByTier, tier))),
+            EndChance = reached == 0 ? 0 : (double)ended / reached,
+            Moves = Spread.Of(moves),
+            Score = Spread.Of(score),
             Dealt = dealt,
             DealtShares = shares,
             WeightShares = result.Table.WeightShares(tier),

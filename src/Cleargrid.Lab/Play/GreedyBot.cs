@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Cleargrid.Rules;
 
 namespace Cleargrid.Lab.Play;
@@ -9,6 +10,10 @@ namespace Cleargrid.Lab.Play;
 /// </summary>
 public sealed class GreedyBot : ILabBot
 {
+    // The lab's hottest loop, a drop tried at every anchor. Compiled ahead of time it could not inline the rules'
+    // bit arithmetic, which lives in another assembly, and ran at half speed until the runtime recompiled it, some
+    // thousands of games into a run; compiled fully at its first call it plays at full speed from the first game.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public LabMove? Choose(ulong board, ReadOnlySpan<TrayShape?> tray)
     {
         LabMove? best = null;

@@ -108,17 +108,8 @@ public static class ReportFiles
     /// <summary>A header, then a row a game in game order, table after table; the first column is the table's name.</summary>
     public static string GamesCsv(IEnumerable<LabResult> results)
     {
-        ArgumentNullException.ThrowIfNull(results);
-        var text = new StringBuilder("table,game,seed,score,moves,highest_tier,clears,longest_combo,end\n");
-        foreach (var result in results)
-        {
-            var table = CsvField(result.Table.Name);
-            foreach (var game in result.Games)
-            {
-                text.Append(CultureInfo.InvariantCulture, $"{table},{game.Index},{game.Seed},{game.Score},{game.Moves},{game.HighestTier},{game.Clears},{game.LongestCombo},{EndName(game.End)}\n");
-            }
-        }
-
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        WriteGamesCsv(text, results);
         return text.ToString();
     }
 
@@ -127,10 +118,48 @@ public static class ReportFiles
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(report);
-        File.WriteAllText(Path.Combine(folder, ReportName), ReportJson(report));
-        File.WriteAllText(Path.Combine(folder, GamesName), GamesCsv(report.AllPlayed.Select(p => p.Result)));
-        return [ReportName, GamesName, .. ReportPlots.Write(folder, report)];
+
+        // The files share nothing, so each is made on a core of its own; the first failure is the one reported.
+        var json = Task.Run(() => File.WriteAllText(Path.Combine(folder, ReportName), ReportJson(report)));
+        var games = Task.Run(() =>
+        {
+            using var file = new StreamWriter(Path.Combine(folder, GamesName));
+            WriteGamesCsv(file, report.AllPlayed.Select(p => p.Result));
+        });
+        var plots = Task.Run(() => ReportPlots.Write(folder, report));
+        Task.WhenAll(json, games, plots).GetAwaiter().GetResult();
+        return [ReportName, GamesName, .. plots.Result];
     }
+
+    /// <summary>As <see cref="GamesCsv"/>, onto <paramref name="writer"/>.</summary>
+    private static void WriteGamesCsv(TextWriter writer, IEnumerable<LabResult> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        writer.Write("table,game,seed,score,moves,highest_tier,clears,longest_combo,end\n");
+        foreach (var result in results)
+        {
+            // Formatting the rows is most of the work: blocks of them are formatted side by side, then written in order.
+            var table = CsvField(result.Table.Name);
+            var blocks = new string[(result.Games.Count + RowsABlock - 1) / RowsABlock];
+            Parallel.For(0, blocks.Length, b =>
+            {
+                var text = new StringBuilder();
+                for (var g = b * RowsABlock; g < Math.Min(result.Games.Count, (b + 1) * RowsABlock); g++)
+                {
+                    var game = result.Games[g];
+                    text.Append(CultureInfo.InvariantCulture, $"{table},{game.Index},{game.Seed},{game.Score},{game.Moves},{game.HighestTier},{game.Clears},{game.LongestCombo},{EndName(game.End)}\n");
+                }
+
+                blocks[b] = text.ToString();
+            });
+            foreach (var block in blocks)
+            {
+                writer.Write(block);
+            }
+        }
+    }
+
+    private const int RowsABlock = 4096;
 
     /// <summary>The figures of one table with the rows it was played with, as the table text writes them.</summary>
     private static JObject Table(PlayedTable played)

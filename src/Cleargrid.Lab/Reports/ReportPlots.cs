@@ -34,17 +34,21 @@ public static class ReportPlots
     {
         ArgumentNullException.ThrowIfNull(report);
         var drawn = Drawn(report);
-        var written = new List<string> { ScoresName, SurvivalName, TiersName };
-        Scores(drawn, report.Tables[0]).SavePng(Path.Combine(folder, ScoresName), Width, Height);
-        Survival(drawn).SavePng(Path.Combine(folder, SurvivalName), Width, Height);
-        Tiers(drawn).SavePng(Path.Combine(folder, TiersName), Width, Height);
+        var pictures = new List<(string Name, Func<Plot> Draw)>
+        {
+            (ScoresName, () => Scores(drawn, report.Tables[0])),
+            (SurvivalName, () => Survival(drawn)),
+            (TiersName, () => Tiers(drawn)),
+        };
         if (report.Sweep is not null && report.SweepPoints.Count > 0)
         {
-            Sweep(report).SavePng(Path.Combine(folder, SweepName), Width, Height);
-            written.Add(SweepName);
+            pictures.Add((SweepName, () => Sweep(report)));
         }
 
-        return written;
+        // Each picture is drawn and encoded on a core of its own; the first failure is the one reported.
+        Task.WhenAll(pictures.Select(picture => Task.Run(() => picture.Draw().SavePng(Path.Combine(folder, picture.Name), Width, Height))))
+            .GetAwaiter().GetResult();
+        return [.. pictures.Select(picture => picture.Name)];
     }
 
     private static List<(PlayedTable Played, string Legend, Color Color)> Drawn(LabReport report)

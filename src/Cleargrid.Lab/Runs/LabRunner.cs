@@ -55,17 +55,20 @@ public static class LabRunner
             }
         }
 
-        var threads = new Thread[jobs];
-        for (var j = 0; j < jobs; j++)
+        using (CollectionPause.For(games.Length))
         {
-            var job = j;
-            threads[j] = new Thread(() => Job(job)) { IsBackground = true, Name = $"lab job {j}" };
-            threads[j].Start();
-        }
+            var threads = new Thread[jobs];
+            for (var j = 0; j < jobs; j++)
+            {
+                var job = j;
+                threads[j] = new Thread(() => Job(job)) { IsBackground = true, Name = $"lab job {j}" };
+                threads[j].Start();
+            }
 
-        foreach (var thread in threads)
-        {
-            thread.Join();
+            foreach (var thread in threads)
+            {
+                thread.Join();
+            }
         }
 
         if (failure is not null)

@@ -11,9 +11,9 @@ namespace Cleargrid.Board;
 /// <summary>
 /// The 8 × 8 board on screen, the view of a <see cref="BlockBoard"/> (<see cref="Blocks"/>): cell (x, y) is column
 /// x from the left and row y from the top, at list position x + 8 y. It shows the model's blocks as they change,
-/// turns a held piece's pick point into an anchor cell (the cell under the shape's map entry [0, 0]), asks the
-/// model whether it fits and places it there, marks the completed lines for their clear, and draws the previews.
-/// What a cell shows is never read back as the board's state.
+/// turns a held piece's pick point into an anchor cell (the cell under the shape's map entry [0, 0]) for the rules'
+/// drop there, marks the lines the rules cleared for the clear's effects, and draws the previews and the hint. It
+/// places nothing itself, and what a cell shows is never read back as the board's state.
 /// </summary>
 public partial class Table : Behavior
 {
@@ -181,19 +181,6 @@ public partial class Table : Behavior
         return IsInTable(piece.shape, anchor) && !IsOccupied(piece.shape, anchor);
     }
 
-    /// <summary>Places the piece's blocks, in its colour, where it is held if it fits there; neither scores nor clears.</summary>
-    public bool Place(DragDetect? piece)
-    {
-        if (!TryPlace(piece))
-        {
-            return false;
-        }
-
-        var anchor = PointToCellPos(piece!);
-        _blocks.Place(CellsOf(piece!.shape!, anchor), piece.color);
-        return true;
-    }
-
     /// <summary>The shape's whole bounding box lies inside on the right and at the bottom; callers pass anchors that are not negative.</summary>
     public bool IsInTable(ShapeClass? shape, PointInt anchor)
     {
@@ -222,30 +209,6 @@ public partial class Table : Behavior
     }
 
     public bool IsInside(int x, int y) => x >= 0 && x < sizeX && y >= 0 && y < sizeY;
-
-    /// <summary>The piece, as it is turned now, fits somewhere; stops at the first anchor that fits.</summary>
-    public bool IsPlaceable(DragDetect? piece)
-    {
-        if (piece?.shape is not { } shape)
-        {
-            return false;
-        }
-
-        // The same walk as the anchors', without an enumerator: it runs after every drop.
-        for (var y = 0; y < sizeY; y++)
-        {
-            for (var x = 0; x < sizeX; x++)
-            {
-                var anchor = CellPoint(x, y);
-                if (IsInTable(shape, anchor) && !IsOccupied(shape, anchor))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
 
     /// <summary>The anchors where <paramref name="shape"/>, as it is turned now, fits: row by row from the top, left to right in a row.</summary>
     public IEnumerable<PointInt> FittingAnchors(ShapeClass shape)
@@ -293,29 +256,10 @@ public partial class Table : Behavior
         return true;
     }
 
-    /// <summary>
-    /// Marks every completed row (top to bottom), then every completed column (left to right), each cell once,
-    /// and returns the number of completed lines. The marked list must be empty when it starts.
-    /// </summary>
-    public virtual int ClearLines()
-    {
-        var lines = _blocks.CompletedLines(out var cells);
-        MarkLines(cells);
-        return lines;
-    }
-
-    /// <summary>Empties the marked cells in the model; the marks stay for the clear's effects until <see cref="AfterSync"/>.</summary>
-    public void ClearMarked() => _blocks.Clear(_markedCells);
-
     /// <summary>Row <paramref name="y"/> is complete; with <paramref name="checkBlur"/> the preview's shadow cells count as filled.</summary>
     public bool IsRowLineDone(int y, bool checkBlur) => IsFilled(BoardBits.Row0 << (y * BoardBits.Side), checkBlur);
 
     public bool IsColLineDone(int x, bool checkBlur) => IsFilled(BoardBits.Column0 << x, checkBlur);
-
-    /// <summary>Marks the block cells of row <paramref name="y"/>; returns how many of its cells hold a block.</summary>
-    public int RemoveRowLine(int y) => MarkRow(y, _blocks.Blocks);
-
-    public int RemoveColLine(int x) => MarkColumn(x, _blocks.Blocks);
 
     /// <summary>Clear preview: the blocks of row <paramref name="y"/> show <paramref name="sprite"/> until the previews are reset.</summary>
     public void ReadyRowLine(int y, Sprite? sprite)
@@ -340,37 +284,21 @@ public partial class Table : Behavior
         }
     }
 
-    /// <summary>The marked list itself, not a copy.</summary>
-    public List<Slot> GetBlocksNeedClear() => blocksNeedClear;
-
     public void AfterSync()
     {
         blocksNeedClear.Clear();
         _markedCells = 0;
     }
 
-    /// <summary>Marks the blocks of the centre cross, the column first.</summary>
-    public void ExplosionCenter()
+    /// <summary>Marks the cells of <paramref name="cells"/> on the centre cross for the clear's effects, the column first: the cells a continue emptied.</summary>
+    public void MarkCross(ulong cells)
     {
-        RemoveColLine(ExplosionLine);
-        RemoveRowLine(ExplosionLine);
+        MarkColumn(ExplosionLine, cells);
+        MarkRow(ExplosionLine, cells);
     }
 
     /// <summary>Cell (<paramref name="x"/>, <paramref name="y"/>) lies on the cross that a continue clears.</summary>
     public static bool IsInCross(int x, int y) => x == ExplosionLine || y == ExplosionLine;
-
-    /// <summary>Takes a drop back: forgets all marks and empties the cells the piece covers at its current position.</summary>
-    public void RemoveBlocksNeedClear(DragDetect? piece)
-    {
-        blocksNeedClear = [];
-        _markedCells = 0;
-        if (piece?.shape is { map: not null } shape)
-        {
-            _blocks.Clear(CellsOf(shape, PointToCellPos(piece)));
-        }
-
-        HideAllBlur();
-    }
 
     /// <summary>The drop preview of a held piece: its shadow where it would land and the lines the drop would complete.</summary>
     public void CheckShadow(DragDetect? piece)
@@ -514,26 +442,11 @@ public partial class Table : Behavior
         }
     }
 
-    /// <summary>The cells the shape covers with its map entry [0, 0] on <paramref name="anchor"/>; those off the board are left out.</summary>
-    private ulong CellsOf(ShapeClass shape, PointInt anchor)
-    {
-        var cells = 0UL;
-        foreach (var (x, y) in new ShapeCells(shape, anchor.x, anchor.y))
-        {
-            if (IsInside(x, y))
-            {
-                cells |= BoardBits.Cell(x, y);
-            }
-        }
-
-        return cells;
-    }
-
     /// <summary>
     /// Marks the lines that lie whole in <paramref name="cells"/> (the cells of completed lines, cleared or not yet):
     /// the rows from the top, then the columns from the left, each cell once, for the clear's effects.
     /// </summary>
-    private void MarkLines(ulong cells)
+    public void MarkCleared(ulong cells)
     {
         for (var y = 0; y < sizeY; y++)
         {
@@ -552,26 +465,20 @@ public partial class Table : Behavior
         }
     }
 
-    private int MarkRow(int y, ulong cells)
+    private void MarkRow(int y, ulong cells)
     {
-        var count = 0;
         for (var x = 0; x < sizeX; x++)
         {
-            count += Mark(x, y, cells);
+            Mark(x, y, cells);
         }
-
-        return count;
     }
 
-    private int MarkColumn(int x, ulong cells)
+    private void MarkColumn(int x, ulong cells)
     {
-        var count = 0;
         for (var y = 0; y < sizeY; y++)
         {
-            count += Mark(x, y, cells);
+            Mark(x, y, cells);
         }
-
-        return count;
     }
 
     private static int RoundHalfToEven(float value)
@@ -580,21 +487,14 @@ public partial class Table : Behavior
         return (int)Math.Round(snapped, MidpointRounding.ToEven);
     }
 
-    /// <summary>Marks cell (<paramref name="x"/>, <paramref name="y"/>) when it lies in <paramref name="cells"/>; 1 when it does.</summary>
-    private int Mark(int x, int y, ulong cells)
+    /// <summary>Marks cell (<paramref name="x"/>, <paramref name="y"/>), once, when it lies in <paramref name="cells"/>.</summary>
+    private void Mark(int x, int y, ulong cells)
     {
         var bit = BoardBits.Cell(x, y);
-        if ((cells & bit) == 0)
-        {
-            return 0;
-        }
-
-        if ((_markedCells & bit) == 0)
+        if ((cells & bit) != 0 && (_markedCells & bit) == 0)
         {
             _markedCells |= bit;
             blocksNeedClear.Add(GetSlot(x, y));
         }
-
-        return 1;
     }
 }

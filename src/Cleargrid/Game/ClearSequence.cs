@@ -7,10 +7,10 @@ using Cleargrid.Shared;
 namespace Cleargrid.Game;
 
 /// <summary>
-/// The clear of the board's marked cells, as the game and the tutorial both play it. Its first step (which runs
-/// before the starting call returns) sets the shared effect flag, shows the praise word of a large clear, starts a
-/// break effect at every marked cell and empties those cells; 0.4 s after the end of that frame it forgets the
-/// marks, runs the owner's next step and clears the flag. The flag is the sequence's own: a sequence cut short
+/// The clear of the board's marked cells (the rules have emptied them already), as the game and the tutorial both
+/// play it. Its first step (which runs before the starting call returns) sets the shared effect flag, shows the praise
+/// word of a large clear and starts a break effect at every marked cell; 0.4 s after the end of that frame it forgets
+/// the marks, runs the owner's next step and clears the flag. The flag is the sequence's own: a sequence cut short
 /// (its scene left) clears it too.
 /// </summary>
 public static class ClearSequence
@@ -70,8 +70,6 @@ public static class ClearSequence
                 effects.BreakAt(effect, slot.Node.Position);
             }
         }
-
-        board.ClearMarked();
 
         yield return Wait.EndOfFrame;
         yield return Wait.Seconds(EffectSeconds);

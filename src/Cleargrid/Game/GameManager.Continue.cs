@@ -12,9 +12,6 @@ public sealed partial class GameManager
     /// <summary>The colour index of the cross's break effects.</summary>
     public const int ContinueEffectColor = 0;
 
-    // The reward is earned and the cross not cleared yet: saves write the board as the clear will leave it.
-    private bool _isCrossOwed;
-
     /// <summary>Wires the advertisement controller's hooks to the continue and the interstitial steps.</summary>
     public void InitAds()
     {
@@ -76,8 +73,8 @@ public sealed partial class GameManager
             return;
         }
 
-        IsContinueUsed = true;
-        _isCrossOwed = true;
+        // The model keeps the cross owed: saves write the board as the clear will leave it.
+        Model.SpendContinue();
         SaveState();
     }
 
@@ -101,10 +98,9 @@ public sealed partial class GameManager
     {
     }
 
+    /// <summary>The paid continue: the offer goes, and half a second later the model clears the cross (see <see cref="IEContinue"/>).</summary>
     public void Continue()
     {
-        IsContinueUsed = true;
-
         // The mark stays on the cross until the cross clears.
         if (popupContinue is not null)
         {
@@ -133,21 +129,18 @@ public sealed partial class GameManager
         board.UnGrayBlock();
         IsMovesOver = false;
         crossMark?.Show(false);
-        board.ExplosionCenter();
+        var refills = Model.Tray.Holding == 0;
+        board.MarkCross(Model.Continue());
         var clearing = board.blocksNeedClear.Count > 0;
         if (clearing)
         {
             Run(IESyncTableClearBonus(ContinueEffectColor));
         }
 
-        // The cross's cells are empty now: the board itself is the position to save.
-        _isCrossOwed = false;
-
-        comboCount = 0;
-        CheckDrag();
-        if (!clearing)
+        // A clear shows the moves once its effects have played; a refilled tray's at once.
+        if (refills || !clearing)
         {
-            CheckCanPlayMore(false);
+            ShowMoves();
         }
 
         SaveState();

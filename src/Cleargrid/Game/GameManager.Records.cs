@@ -5,8 +5,7 @@ namespace Cleargrid.Game;
 
 public sealed partial class GameManager
 {
-    private int _longestCombo;
-    private int _linesCleared;
+    private readonly GameTally _tally = new();
 
     /// <summary>
     /// The date of the daily game this scene plays; none for the running game. A daily game deals from its date
@@ -14,7 +13,7 @@ public sealed partial class GameManager
     /// </summary>
     public DateOnly? daily;
 
-    /// <summary>Where the tray's redraws are drawn from; the run's source when none.</summary>
+    /// <summary>Where the model deals from; the run's source when none.</summary>
     public IRandomSource? dealSource;
 
     public bool IsDaily => daily is not null;
@@ -37,16 +36,12 @@ public sealed partial class GameManager
     private IRandomSource Deal => dealSource ?? Random;
 
     /// <summary>A clearing placement: the combo it reached and its lines count for the statistics.</summary>
-    private void CountClear(int lines)
-    {
-        _longestCombo = Math.Max(_longestCombo, comboCount);
-        _linesCleared += lines;
-    }
+    private void CountClear(int lines) => _tally.CountClear(lines, comboCount);
 
     /// <summary>The game ended with its result: it counts in the statistics, and a daily game's score for its date.</summary>
     private void CountResult()
     {
-        Runtime.Services.TryGet<StatsBook>()?.Count(new GameResult(Score, _longestCombo, _linesCleared, IsContinueUsed));
+        Runtime.Services.TryGet<StatsBook>()?.Count(_tally.Result(Score, IsContinueUsed));
         if (daily is { } date)
         {
             Runtime.Services.TryGet<DailyBook>()?.Record(date, Score);

@@ -1,5 +1,4 @@
 using Cleargrid.Board;
-using Cleargrid.Pieces;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
@@ -43,14 +42,7 @@ public sealed partial class GameManager
             return;
         }
 
-        Store.SetInt(SavedGame.ScoreKey, Score);
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            listDrags[i].SaveState(i);
-        }
-
-        Store.SetInt(SavedGame.ContinueUsedKey, IsContinueUsed ? 1 : 0);
-        Board.SaveState(withCrossCleared: _isCrossOwed);
+        SavedGame.Write(Store, Model.Save());
         Store.Save();
     }
 
@@ -66,51 +58,28 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// Restores a saved game over the freshly drawn tray; true when one was there. A save that cannot be restored
+    /// Resumes a saved game over the freshly dealt tray; true when one was there. A save that cannot be restored
     /// whole is ignored as a whole, with one log line, and the game starts afresh.
     /// </summary>
     public bool LoadState()
     {
-        var board = Board;
-        if (!HasSavedGame())
+        if (SavedGame.Read(Store, Board.listSpriteColor.Count, out var problem) is not { } saved)
         {
+            if (problem is not null)
+            {
+                Log.Error($"the saved game is ignored: {problem}");
+            }
+
             return false;
         }
 
-        if (SavedGame.Problem(Store, listDrags.Count, board.listSlots.Count, board.listSpriteColor.Count) is { } problem)
-        {
-            Log.Error($"the saved game is ignored: {problem}");
-            return false;
-        }
-
-        if (Store.HasKey(SavedGame.ScoreKey))
-        {
-            // The restored score is not handed on: the next new game starts from 0.
-            Scores.Restore(Store.GetInt(SavedGame.ScoreKey));
-        }
-
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            listDrags[i].LoadState(i);
-        }
-
-        IsContinueUsed = Store.GetInt(SavedGame.ContinueUsedKey, 0) == 1;
-        board.LoadState();
+        // The restored score is not handed on: the next new game starts from 0.
+        Model.Resume(saved);
         return true;
     }
 
     /// <summary>Deletes the saved game; the best-score write of the game-over step takes the deletion to disk.</summary>
-    public void RemoveState()
-    {
-        Store.DeleteKey(SavedGame.ScoreKey);
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            listDrags[i].RemoveState(i);
-        }
-
-        Store.DeleteKey(SavedGame.ContinueUsedKey);
-        Board.RemoveState();
-    }
+    public void RemoveState() => SavedGame.Remove(Store);
 
     protected override void OnPause(bool paused)
     {
@@ -143,22 +112,4 @@ public sealed partial class GameManager
     }
 
     protected override void OnQuit() => SaveState();
-
-    private bool HasSavedGame()
-    {
-        if (Store.HasKey(SavedGame.ScoreKey) || Store.HasKey(SavedGame.SlotsKey))
-        {
-            return true;
-        }
-
-        for (var i = 0; i < listDrags.Count; i++)
-        {
-            if (Store.HasKey(SavedShape.Key(i)))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 }

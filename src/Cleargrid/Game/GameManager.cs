@@ -7,33 +7,47 @@ using Cleargrid.Engine.Sequences;
 using Cleargrid.Pieces;
 using Cleargrid.Platform;
 using Cleargrid.Presentation;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
 
 /// <summary>
-/// The controller of one game on the game scene: it draws the tray, turns every release of a tray piece into a
-/// placement with scoring and clearing, refills the tray when all three pieces are used, and checks after every
-/// move whether a piece still fits. The board must have started before it (the scene creates it first).
+/// The controller of one game on the game scene, the view of a <see cref="GameModel"/> (<see cref="Model"/>): the
+/// board and the tray show the model's, and every release of a tray piece becomes a drop of the model, which places,
+/// scores, clears, refills and checks the moves; the controller plays what the drop did (sounds, count-up, clear
+/// effects, hint, grey-out) and keeps the game. The board must have started before it (the scene creates it first).
 /// </summary>
 public sealed partial class GameManager : PlayController
 {
-    public const int TraySize = 3;
+    public const int TraySize = Tray.Size;
 
     /// <summary>A fresh tray without a fitting piece is redrawn at most this often; then the moves are over.</summary>
-    public const int MaxFreshTrayRedraws = 100;
+    public const int MaxFreshTrayRedraws = GameModel.MaxFreshTrayRedraws;
 
     public const float GameOverDelaySeconds = 1.5f;
 
     /// <summary>The remote-configuration key of the tier table.</summary>
     public const string TierTableKey = TierTableLoader.TierTableKey;
 
+    private readonly Action<int> _showPiece;
+
     private DifficultyTiers? _tiers;
+    private GameModel? _model;
 
     // The fetched tier table's listening, which ends with the scene.
     private IDisposable? _tableListening;
 
-    /// <summary>The tier table (the scene's, else the built-in one); replaced by the remote table when there is one.</summary>
+
+    // The drop being played emptied the tray, which the model refilled.
+    private bool _refills;
+
+    public GameManager() => _showPiece = ShowPiece;
+
+    /// <summary>
+    /// The tier table (the scene's, else the built-in one); replaced by the remote table when there is one. A table
+    /// given during a game deals from the next change of tier on (see <see cref="DifficultyTiers.Replace"/>).
+    /// </summary>
     public DifficultData[] difficultData
     {
         get => Tiers.difficultData;
@@ -48,7 +62,7 @@ public sealed partial class GameManager : PlayController
             }
             else
             {
-                _tiers.difficultData = value;
+                _tiers.Replace(value);
             }
         }
     }
@@ -75,15 +89,11 @@ public sealed partial class GameManager : PlayController
 
     public AudioClip? popup_star;
 
-    /// <summary>Index of the tier last applied; -1 until the first selection.</summary>
-    public int currentDiffult
-    {
-        get => Tiers.currentDiffult;
-        set => Tiers.currentDiffult = value;
-    }
+    /// <summary>Index of the tier the model applied; -1 before the first selection.</summary>
+    public int currentDiffult => _model?.Dealer.Tier ?? Dealer.NoTier;
 
-    /// <summary>Clearing placements in a row.</summary>
-    public int comboCount;
+    /// <summary>Clearing placements in a row; 0 before the scene has started its game.</summary>
+    public int comboCount => _model?.Combo ?? 0;
 
     /// <summary>Clearing placements since the scene started; picks the next clip of <see cref="PlayController.hits"/>.</summary>
     public int countHit;
@@ -94,194 +104,86 @@ public sealed partial class GameManager : PlayController
 
     public bool readyOpen;
 
-    /// <summary>The tier table and its selection.</summary>
+    /// <summary>The lessons' points a new game starts from, handed over by the scene as it loads; a saved game resumed in its place ignores them.</summary>
+    public int lessonPoints;
+
+    /// <summary>The game's rules: made as the scene starts, from the tier table and the deal's random source.</summary>
+    public GameModel Model => _model ?? throw new InvalidOperationException($"{this} has not started: its game model is made at its start");
+
+    /// <summary>The tier table as read.</summary>
     public DifficultyTiers Tiers => _tiers ??= new DifficultyTiers(Log);
 
     /// <summary>The grey-out step has run: the moves are over, and the continue offer or the result is on its way; a continue clears it.</summary>
     public bool IsMovesOver { get; private set; }
 
     /// <summary>This game has used its one continue: from the moment its reward is earned; kept with the saved game.</summary>
-    public bool IsContinueUsed { get; private set; }
+    public bool IsContinueUsed => _model?.IsContinueUsed ?? false;
 
-    /// <summary>Selects the tier of <paramref name="score"/>; -1 on a table error, 0 when unchanged, else the new total.</summary>
-    public int SetDataDifficult(List<ShapeClass> listGenerateShape, int score) => Tiers.SetDataDifficult(listGenerateShape, score);
-
+    /// <summary>The pieces show the model's tray, and a new game (or the saved one) starts.</summary>
     public void InitDrag()
     {
         var board = Board;
-        listGenerateShape = [];
-        var catalogueTotal = 0;
-        for (var k = 0; k < Shape.TypeCount; k++)
-        {
-            var type = (Shape.ShapeType)k;
-            var record = Shape.In(Runtime)?.GetShape(type) ?? Shape.Create(type);
-            listGenerateShape.Add(record);
-            catalogueTotal += record.weight;
-        }
-
-        var selected = SetDataDifficult(listGenerateShape, Score);
-        var total = selected is -1 or 0 ? catalogueTotal : selected;
         foreach (var piece in listDrags)
         {
             piece.SetListColorSprite(board.listSpriteColor);
-            piece.SetDataList(listGenerateShape, total);
-            piece.RandomShape();
             piece.OnUp = () => PlaceDrag(piece);
             piece.CheckShadow = () => CheckShadow(piece);
         }
 
+        var model = Model;
+        model.Start(lessonPoints);
+
         // A daily game never takes the running game's saved position.
         var restored = keepsSavedGame && LoadState();
-        if (restored)
-        {
-            // A tray saved with all three pieces used is refilled, as play would have done.
-            CheckDrag();
-        }
 
         // Points the lessons handed over count for the best, as the game's own would; a restored game's score replaced
         // them. A fresh game's 0 leaves a stored best alone, however odd.
-        if (Score > 0)
-        {
-            Scores.RaiseBestToScore();
-        }
-
+        Scores.ShowCard();
         TrackingGameStart();
 
         // A restored position may hold no move: the check ends it, and the continue is offered again if unused.
         if (restored)
         {
-            CheckCanPlayMore(false);
+            ShowMoves();
         }
     }
 
-    /// <summary>The release of a held piece: place it, score it, clear what it completes, refill and check the moves.</summary>
+    /// <summary>The release of a held piece: the model's drop where its pick point is; then what the drop did is played.</summary>
     public void PlaceDrag(DragDetect drag)
     {
         ArgumentNullException.ThrowIfNull(drag);
-        var board = Board;
         isDrag = false;
+        var model = Model;
+        var slot = listDrags.IndexOf(drag);
+        var piece = slot >= 0 ? model.Tray[slot] : null;
+        _refills = model.Tray.Holding == 1;
 
         // One clear effect at a time: a drop while one plays goes home, whatever the layout lets the pointer reach.
-        if (Global.In(Runtime) is { waitForEffect: true } || !board.Place(drag))
+        var drop = piece is null || Global.In(Runtime) is { waitForEffect: true } ? DropResult.Refused : Drop(slot, drag);
+        if (!drop.Placed)
         {
-            drag.ResetDrag();
-            Play(hit_line2);
+            RefuseDrop(drag);
             return;
         }
 
-        AddMyScore(drag.shape?.totalBlock ?? 0, null);
-        drag.ClearBlock();
-        var lines = board.ClearLines();
-        if (lines == 0)
-        {
-            CheckCanPlayMore(false);
-            comboCount = 0;
-            Play(PlaceAud);
-            CheckDrag();
-            SaveState();
-            return;
-        }
-
-        var bonus = ScoreRules.ClearBonus(lines);
-        if (hits.Length > 0)
-        {
-            Play(hits[countHit % hits.Length]);
-        }
-
-        countHit++;
-        if (lines >= 2)
-        {
-            Play(over_best);
-        }
-
-        var marked = board.blocksNeedClear;
-        var textCell = marked.Count == ScoreRules.OneLineCells ? marked[4] : null;
-        AddScoreEat(bonus, textCell);
-
-        // Its first step runs now: the marked cells are empty before the refill and the move check below.
-        Run(IESyncTableClearBonus(drag.color));
-        comboCount++;
-        CountClear(lines);
-        Play(PlaceAud);
-        CheckDrag();
-
-        // The cleared cells are already empty and the tray refilled: a settled position, saved in case the
-        // program is ended without a pause.
-        SaveState();
+        PlayDrop(Board, piece!.Value, drop);
     }
 
-    /// <summary>The refill check: once all three pieces are used, move to the tier of the score and draw a new tray.</summary>
+    /// <summary>The model settles a tray or board laid by hand: an empty tray is refilled, else the moves are checked; then they are shown.</summary>
     public void CheckDrag()
     {
-        if (!IsTrayEmpty())
-        {
-            return;
-        }
-
-        var selected = SetDataDifficult(listGenerateShape, Score);
-        foreach (var piece in listDrags)
-        {
-            if (selected > 0)
-            {
-                piece.SetDataList(listGenerateShape, selected);
-            }
-
-            piece.RandomShape();
-        }
-
-        CheckCanPlayMore(true);
+        Model.Settle();
+        ShowMoves();
     }
 
     /// <summary>
-    /// The move check: dims every piece that fits nowhere, asks for the hint when exactly one piece fits, and
-    /// ends the moves when none does. A fresh tray (<paramref name="isNewInitDrag"/>) is first redrawn one random
-    /// position at a time, at most <see cref="MaxFreshTrayRedraws"/> times.
+    /// The model checks the moves (a <paramref name="isNewInitDrag"/> fresh tray is first redrawn, at most
+    /// <see cref="MaxFreshTrayRedraws"/> times) and the result is shown, as after a drop.
     /// </summary>
     public void CheckCanPlayMore(bool isNewInitDrag)
     {
-        if (!isPlaying)
-        {
-            return;
-        }
-
-        var board = Board;
-        var redraws = 0;
-        while (true)
-        {
-            board.HideHint();
-            var (holding, fitting, lastFitting) = MarkFittingPieces(board);
-
-            if (holding == 0)
-            {
-                return;
-            }
-
-            if (fitting == 1)
-            {
-                board.ShowHint(lastFitting);
-            }
-
-            if (fitting > 0)
-            {
-                return;
-            }
-
-            if (!isNewInitDrag)
-            {
-                PlayGrayBlock();
-                return;
-            }
-
-            if (redraws == MaxFreshTrayRedraws)
-            {
-                Log.Info($"no piece of a fresh tray fitted after {MaxFreshTrayRedraws} redraws; the moves are over");
-                PlayGrayBlock();
-                return;
-            }
-
-            listDrags[Deal.Range(0, listDrags.Count)].RandomShape();
-            redraws++;
-        }
+        Model.CheckMoves(isNewInitDrag);
+        ShowMoves();
     }
 
     /// <summary>A held piece was put back unplayed: the preview goes and the next drag sounds its pick-up again.</summary>
@@ -298,29 +200,14 @@ public sealed partial class GameManager : PlayController
         PlayPickUpOnce();
     }
 
-    /// <summary>The best score from the store and the score handed over by the scene before.</summary>
-    public void InitScore()
-    {
-        var handedOver = 0;
-
-        // A daily game starts from 0; the points handed over wait for the running game.
-        if (!IsDaily && StaticGlobal.In(Runtime) is { } shared)
-        {
-            handedOver = shared.scoreTut;
-            shared.scoreTut = 0;
-        }
-
-        Scores.Load(handedOver);
-    }
-
-    /// <summary>A clear bonus, multiplied by the combo of the clearing placements before this one.</summary>
-    public void AddScoreEat(int score, Slot? slot) => AddMyScore(ScoreRules.ComboPoints(score, comboCount), slot);
+    /// <summary>The best score from the store.</summary>
+    public void InitScore() => Scores.LoadBest();
 
     /// <summary>Follows a score that passed the best: the best-score label counts to one below it and ends on it.</summary>
     public void CheckHighScore() => Scores.FollowBest();
 
     /// <summary>Plays the clear of the marked cells (<see cref="ClearSequence"/>); after it the moves are checked.</summary>
-    public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, () => CheckCanPlayMore(false));
+    public IEnumerator<Wait> IESyncTableClearBonus(int colorID) => ClearSequence.Play(this, Board, Effects, colorID, AfterClear);
 
     /// <summary>
     /// The moves are over: grey the board, and 1.5 s later offer the continue or show the result. Runs once until a
@@ -394,6 +281,12 @@ public sealed partial class GameManager : PlayController
             Tiers.LoadTable(text);
         }
 
+        var board = Board;
+        _model = new GameModel(Deal, Tiers.RulesInUse(), board.listSpriteColor.Count);
+        Tiers.Serve(_model);
+        board.Follow(_model.Board);
+        Scores.Card = _model.Scores;
+        _model.Tray.Changed += _showPiece;
         InitScore();
         InitDrag();
         InitAds();
@@ -404,7 +297,14 @@ public sealed partial class GameManager : PlayController
         }
     }
 
-    protected override void OnTeardown() => _tableListening?.Dispose();
+    protected override void OnTeardown()
+    {
+        _tableListening?.Dispose();
+        if (_model is not null)
+        {
+            _model.Tray.Changed -= _showPiece;
+        }
+    }
 
     /// <summary>Applies the tier table of the run's successful remote fetch, as it arrives or at once if it came before; the pieces keep their shapes.</summary>
     private void ApplyFetchedTable(string text)
@@ -415,24 +315,115 @@ public sealed partial class GameManager : PlayController
         }
 
         Log.Info(text);
-        if (!Tiers.LoadTable(text))
+        Tiers.ApplyFetched(text);
+    }
+
+    /// <summary>The clear sounds in turn across the scene, and a second sound for two lines or more.</summary>
+    protected override void PlayClearSound(int lines)
+    {
+        if (hits.Length > 0)
+        {
+            Play(hits[countHit % hits.Length]);
+        }
+
+        countHit++;
+        if (lines >= 2)
+        {
+            Play(over_best);
+        }
+    }
+
+    /// <summary>The moves are shown again once a clear's effects have played.</summary>
+    protected override void AfterClear() => ShowMoves();
+
+    /// <summary>A clear counts for the statistics; a check of the pieces left precedes the placement's sound.</summary>
+    protected override void BeforePlaceSound(DropResult drop)
+    {
+        if (drop.Lines > 0)
+        {
+            CountClear(drop.Lines);
+        }
+        else if (!_refills)
+        {
+            ShowMoves();
+        }
+    }
+
+    /// <summary>
+    /// The check of a refilled tray follows the placement's sound (a clear's of the pieces left waits for its
+    /// effects); then the position is saved: the cleared cells are already empty and the tray refilled, a settled
+    /// position, saved in case the program is ended without a pause.
+    /// </summary>
+    protected override void AfterDrop(DropResult drop)
+    {
+        if (_refills)
+        {
+            ShowMoves();
+        }
+
+        SaveState();
+    }
+
+    /// <summary>
+    /// The move check as the model left it: dims every piece that fits nowhere, shows the hint when exactly one piece
+    /// fits, and greys the board when none does.
+    /// </summary>
+    private void ShowMoves()
+    {
+        if (!isPlaying)
         {
             return;
         }
 
-        // The tier in use takes the new weights too, not only the next tier the score reaches.
-        currentDiffult = -1;
+        var board = Board;
+        board.HideHint();
+        var model = Model;
+        DragDetect? lastFitting = null;
+        var holding = 0;
+        var fitting = 0;
+        for (var slot = 0; slot < listDrags.Count; slot++)
+        {
+            if (model.Tray[slot] is null)
+            {
+                continue;
+            }
 
-        var selected = SetDataDifficult(listGenerateShape, Score);
-        if (selected <= 0)
+            holding++;
+            var fits = model.Fits(slot);
+            listDrags[slot].NoMorePlace(!fits);
+            if (fits)
+            {
+                fitting++;
+                lastFitting = listDrags[slot];
+            }
+        }
+
+        if (fitting == 1)
+        {
+            board.ShowHint(lastFitting);
+        }
+
+        if (holding == 0 || fitting > 0)
         {
             return;
         }
 
-        foreach (var piece in listDrags)
+        if (!IsMovesOver && model.MovesEnd == MovesEnd.RedrawBound)
         {
-            piece.SetDataList(listGenerateShape, selected);
+            Log.Info($"no piece of a fresh tray fitted after {MaxFreshTrayRedraws} redraws; the moves are over");
         }
+
+        PlayGrayBlock();
+    }
+
+    /// <summary>The tray place <paramref name="slot"/> shows the model's piece there, as it is dealt or taken.</summary>
+    private void ShowPiece(int slot) => listDrags[slot].Show(Model.Tray[slot]);
+
+    /// <summary>The model's drop of the piece at the cell under its pick point.</summary>
+    private DropResult Drop(int slot, DragDetect drag)
+    {
+        var anchor = Board.PointToCellPos(drag);
+        return Model.Drop(slot, anchor.x, anchor.y);
     }
 
     /// <summary>The remote value of <see cref="TierTableKey"/>; none when the run has no remote configuration.</summary>

@@ -7,24 +7,23 @@ using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Game;
 
 /// <summary>
 /// What the game's and the tutorial's controllers share: the pieces the player drags, the score keeping with its
-/// labels and floating texts, the clear effects, and the sounds of a drag and a drop. The scene builders fill these
-/// members by name on either controller.
+/// labels and floating texts, the clear effects, the sounds of a drag and a drop, and the one flow that plays a drop
+/// the rules made (<see cref="PlayDrop"/>). The scene builders fill these members by name on either controller.
 /// </summary>
 public abstract class PlayController : Behavior
 {
     private ScoreKeeper? _scores;
+    private Action? _afterClear;
 
     /// <summary>The pieces the player drags, in tray order.</summary>
     public List<DragDetect> listDrags = [];
-
-    /// <summary>The shape list handed to the pieces.</summary>
-    public List<ShapeClass> listGenerateShape = [];
 
     /// <summary>Pool template names of the break effects, one per colour index.</summary>
     public List<string> listEffectBreak
@@ -112,17 +111,9 @@ public abstract class PlayController : Behavior
     /// <summary>The audio player on the controller's own node; every clip is a one-shot on it, so sounds overlap.</summary>
     public AudioPlayer? aud;
 
-    public int Score
-    {
-        get => Scores.Score;
-        set => Scores.Score = value;
-    }
+    public int Score => Scores.Score;
 
-    public int HighScore
-    {
-        get => Scores.HighScore;
-        set => Scores.HighScore = value;
-    }
+    public int HighScore => Scores.HighScore;
 
     /// <summary>The running score count-up.</summary>
     public Routine? sequenceScore => Scores.ScoreCount;
@@ -158,50 +149,52 @@ public abstract class PlayController : Behavior
     }
 
     /// <summary>
-    /// Dims every held piece that fits nowhere on <paramref name="board"/> and lights the others; returns how many
-    /// pieces are held, how many fit, and the last that fits.
+    /// Plays a drop that the rules made on <paramref name="board"/>, the one drop flow of the game and the lessons: the
+    /// count-up of the piece's points; for a clear its sound, the marks, the bonus rising over a single cleared line
+    /// (else high in the middle) and the clear's effects, after which <see cref="AfterClear"/> runs; then the
+    /// placement's sound. The hooks around that sound are where the two differ.
     /// </summary>
-    protected (int Holding, int Fitting, DragDetect? LastFitting) MarkFittingPieces(Table board)
+    protected void PlayDrop(Table board, TrayPiece piece, DropResult drop)
     {
         ArgumentNullException.ThrowIfNull(board);
-        DragDetect? lastFitting = null;
-        var holding = 0;
-        var fitting = 0;
-        foreach (var piece in listDrags)
+        var blocks = piece.Form.Blocks;
+        Scores.Show(blocks, null);
+        if (drop.Lines > 0)
         {
-            if (piece.shape is null)
-            {
-                continue;
-            }
-
-            holding++;
-            if (board.IsPlaceable(piece))
-            {
-                fitting++;
-                lastFitting = piece;
-                piece.NoMorePlace(false);
-            }
-            else
-            {
-                piece.NoMorePlace(true);
-            }
+            PlayClearSound(drop.Lines);
+            board.MarkCleared(drop.ClearedCells);
+            var marked = board.blocksNeedClear;
+            Scores.Show(drop.Points - blocks, marked.Count == ScoreRules.OneLineCells ? marked[4] : null);
+            Run(ClearSequence.Play(this, board, Effects, piece.Colour, _afterClear ??= AfterClear));
         }
 
-        return (holding, fitting, lastFitting);
+        BeforePlaceSound(drop);
+        Play(PlaceAud);
+        AfterDrop(drop);
     }
 
-    /// <summary>Every piece has been played.</summary>
-    protected bool IsTrayEmpty()
+    /// <summary>A drop the rules refused: the piece goes home with its sound.</summary>
+    protected virtual void RefuseDrop(DragDetect drag)
     {
-        foreach (var piece in listDrags)
-        {
-            if (piece.shape is not null)
-            {
-                return false;
-            }
-        }
+        ArgumentNullException.ThrowIfNull(drag);
+        drag.ResetDrag();
+        Play(hit_line2);
+    }
 
-        return true;
+    /// <summary>The sound of a clear of <paramref name="lines"/> lines.</summary>
+    protected abstract void PlayClearSound(int lines);
+
+    /// <summary>What follows a clear once its effects have played.</summary>
+    protected abstract void AfterClear();
+
+    /// <summary>What a drop brings before the placement's sound.</summary>
+    protected virtual void BeforePlaceSound(DropResult drop)
+    {
+    }
+
+    /// <summary>What a drop brings after the placement's sound.</summary>
+    protected virtual void AfterDrop(DropResult drop)
+    {
     }
 
     /// <summary>Loads the game scene, through the scene manager when the run has one.</summary>

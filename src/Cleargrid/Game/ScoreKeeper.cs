@@ -6,13 +6,15 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Pooling;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Engine.UI;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Game;
 
 /// <summary>
-/// The score and the best score of one game, with their labels: the score counts up, the best follows a score that
-/// passes it, and additions above 10 points rise as a floating "+" text. The best's label never shows less than the
-/// score's: while a best is being beaten it counts with the score. Routines and animations belong to the owner.
+/// The labels of a game's score and best (the rules' <see cref="ScoreCard"/>, which <see cref="Card"/> names) and the
+/// best's keeping in the store: the score label counts up to each addition the card took, the best follows a score
+/// that passes it, and additions above 10 points rise as a floating "+" text. The best's label never shows less than
+/// the score's: while a best is being beaten it counts with the score. Routines and animations belong to the owner.
 /// </summary>
 public sealed class ScoreKeeper
 {
@@ -41,6 +43,9 @@ public sealed class ScoreKeeper
     private float _floatingTextFontSize = -1f;
     private int _shownBest;
 
+    // The score the label has been told to reach: the card's, once the additions of a move have been shown.
+    private int _counted;
+
     // The best as the store holds it, so that a best reached since is written and an unchanged one is not.
     private int _storedBest;
 
@@ -50,9 +55,12 @@ public sealed class ScoreKeeper
         _owner = owner;
     }
 
-    public int Score { get; set; }
+    /// <summary>The score and the best shown; the game's model holds the game's, the lessons hold their own.</summary>
+    public ScoreCard Card { get; set; } = new();
 
-    public int HighScore { get; set; }
+    public int Score => Card.Score;
+
+    public int HighScore => Card.Best;
 
     public UiLabel? ScoreLabel { get; set; }
 
@@ -72,14 +80,6 @@ public sealed class ScoreKeeper
     /// <summary>Whether the counting label rounds up (the game) or cuts towards zero (the tutorial).</summary>
     public bool CountRoundsUp { get; set; } = true;
 
-    /// <summary>The best score from the store and the score handed over by the scene before.</summary>
-    public void Load(int handedOver)
-    {
-        LoadBest();
-        Score = handedOver;
-        ShowScore(Score);
-    }
-
     /// <summary>The best score from the store, shown in its label; without one, both stay as they are.</summary>
     public void LoadBest()
     {
@@ -97,25 +97,19 @@ public sealed class ScoreKeeper
             return;
         }
 
-        HighScore = stored;
+        Card.KeepBest(stored);
         _storedBest = stored;
         ShowBest(HighScore);
     }
 
-    /// <summary>Takes the score of a restored game; a best that the game had passed is the best now, whatever ends it.</summary>
-    public void Restore(int score)
+    /// <summary>Shows the card as it stands, at once: a new game's score, a resumed one's, the best they raised.</summary>
+    public void ShowCard()
     {
-        Score = score;
+        ScoreCount?.Stop();
+        _counted = Score;
         ShowScore(Score);
-        RaiseBestToScore();
-    }
-
-    /// <summary>A score above the best (one handed over, one restored) is the best from now on, shown at once.</summary>
-    public void RaiseBestToScore()
-    {
-        if (Score > HighScore)
+        if (HighScore > _shownBest)
         {
-            HighScore = Score;
             ShowBest(HighScore);
         }
     }
@@ -145,12 +139,22 @@ public sealed class ScoreKeeper
         return true;
     }
 
-    /// <summary>Adds <paramref name="points"/> with a counting label; more than 10 points also rise as a "+" text, at <paramref name="slot"/> or high in the middle.</summary>
+    /// <summary>Adds <paramref name="points"/> to the card and shows them as <see cref="Show"/> does.</summary>
     public void Add(int points, Slot? slot)
+    {
+        Card.Add(points);
+        Show(points, slot);
+    }
+
+    /// <summary>
+    /// Shows <paramref name="points"/> that the card has taken with a counting label; more than 10 points also rise as
+    /// a "+" text, at <paramref name="slot"/> or high in the middle.
+    /// </summary>
+    public void Show(int points, Slot? slot)
     {
         ScoreCount?.Stop();
         ScoreCount = _owner.Run(CountTo(points));
-        Score += points;
+        _counted += points;
         FollowBest();
 
         if (points > FloatingTextMinExclusive)
@@ -159,11 +163,11 @@ public sealed class ScoreKeeper
         }
     }
 
-    /// <summary>Counts the score label from the score now to <paramref name="points"/> points more over 0.5 s, rounded as <see cref="CountRoundsUp"/> says.</summary>
+    /// <summary>Counts the score label from the score shown last to <paramref name="points"/> points more over 0.5 s, rounded as <see cref="CountRoundsUp"/> says.</summary>
     public IEnumerator<Wait> CountTo(int points)
     {
-        var start = Score;
-        var target = Score + points;
+        var start = _counted;
+        var target = _counted + points;
         var timer = 0f;
         while (timer < ScoreCountSeconds)
         {
@@ -177,18 +181,12 @@ public sealed class ScoreKeeper
     }
 
     /// <summary>
-    /// Follows a score that passed the best. The best's label is carried along by the score's count-up, so it is never
+    /// Follows a best that the score raised. The best's label is carried along by the score's count-up, so it is never
     /// below the score on screen; without a count-up running it shows the new best at once.
     /// </summary>
     public void FollowBest()
     {
-        if (HighScore >= Score)
-        {
-            return;
-        }
-
-        HighScore = Score;
-        if (ScoreCount is not { IsRunning: true })
+        if (HighScore > _shownBest && ScoreCount is not { IsRunning: true })
         {
             ShowBest(HighScore);
         }

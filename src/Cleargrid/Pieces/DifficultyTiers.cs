@@ -1,10 +1,12 @@
+using System.Globalization;
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Pieces;
 
 /// <summary>
-/// The tier table and the tier last applied, with the selection that moves the generation list to the tier of
-/// a score. The game controller owns one.
+/// The tier table in use (the built-in one, the scene's, a kept or a fetched one) and its rules' form, which the
+/// dealer of the game it serves (<see cref="Serve"/>) selects a score's tier from. The game controller owns one.
 /// </summary>
 public sealed class DifficultyTiers
 {
@@ -22,10 +24,10 @@ public sealed class DifficultyTiers
     /// <summary>The tiers by ascending <see cref="DifficultData.score"/>; the position is the tier index.</summary>
     public DifficultData[] difficultData;
 
-    /// <summary>Index of the tier last applied; -1 until the first selection, so that one always writes.</summary>
-    public int currentDiffult = -1;
-
     private readonly ILog _log;
+
+    // The game whose dealer takes each new table.
+    private GameModel? _served;
 
     /// <summary>Starts with <paramref name="table"/>, or the built-in table when none is given.</summary>
     public DifficultyTiers(ILog log, DifficultData[]? table = null)
@@ -65,59 +67,73 @@ public sealed class DifficultyTiers
         return true;
     }
 
+    /// <summary>The rules' form of the table in use for a game to start with; the built-in one where that has none (with a log line).</summary>
+    public TierTable RulesInUse() => ToRules() ?? new DifficultyTiers(_log).ToRules()!;
+
+    /// <summary>From now on the dealer of <paramref name="model"/> deals from each new table this takes.</summary>
+    public void Serve(GameModel model) => _served = model ?? throw new ArgumentNullException(nameof(model));
+
     /// <summary>
-    /// Selects the tier of <paramref name="score"/> and, when it is not the one applied, writes its weights into
-    /// <paramref name="listGenerateShape"/>. Returns -1 on a table error (logged; nothing changes), 0 when the tier
-    /// is the one already applied, else the sum of the new weights.
+    /// A table set by hand replaces the one in use. During a game it deals from the next change of tier on, and one
+    /// the rules cannot play (see <see cref="ToRules(DifficultData[], ILog)"/>) is refused with its log line.
     /// </summary>
-    public int SetDataDifficult(List<ShapeClass> listGenerateShape, int score)
+    public void Replace(DifficultData[] rows)
     {
-        ArgumentNullException.ThrowIfNull(listGenerateShape);
-        var table = difficultData;
-        if (table is null || table.Length == 0)
+        ArgumentNullException.ThrowIfNull(rows);
+        if (_served is not null)
         {
-            _log.Error("the tier table is empty; no tier applied");
-            return -1;
+            if (ToRules(rows, _log) is not { } table)
+            {
+                return;
+            }
+
+            _served.UseTable(table, applyNow: false);
         }
 
-        var candidate = table.Length - 1;
-        for (var i = 0; i < table.Length - 1; i++)
-        {
-            if (score < table[i].score)
-            {
-                candidate = i;
-                if (!Fits(table[i], listGenerateShape))
-                {
-                    _log.Error("ERROR SAI: " + i);
-                    return -1;
-                }
+        difficultData = rows;
+    }
 
-                break;
+    /// <summary>
+    /// A fetched table replaces the one in use when it is accepted, and the game's dealer takes it at once: the tier in
+    /// use gets the new weights too, not only the next tier the score reaches. False when it is refused.
+    /// </summary>
+    public bool ApplyFetched(string? text)
+    {
+        if (!LoadTable(text) || ToRules() is not { } table)
+        {
+            return false;
+        }
+
+        _served?.UseTable(table, applyNow: true);
+        return true;
+    }
+
+    /// <summary>
+    /// The rules' form of <paramref name="rows"/>; none, with an error line naming the first row that lacks one weight
+    /// per shape type (a table set by hand; a table read is always whole).
+    /// </summary>
+    public static TierTable? ToRules(DifficultData[] rows, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(log);
+        if (rows.Length == 0)
+        {
+            log.Error("the tier table is empty; no tier applied");
+            return null;
+        }
+
+        for (var i = 0; i < rows.Length; i++)
+        {
+            if (rows[i]?.weight is not { Count: ShapeCatalogue.TypeCount })
+            {
+                log.Error("ERROR SAI: " + i.ToString(CultureInfo.InvariantCulture));
+                return null;
             }
         }
 
-        if (!Fits(table[candidate], listGenerateShape))
-        {
-            _log.Error("ERROR SAI LIST ROI");
-            return -1;
-        }
-
-        if (candidate == currentDiffult)
-        {
-            return 0;
-        }
-
-        currentDiffult = candidate;
-        var weights = table[candidate].weight;
-        var sum = 0;
-        for (var k = 0; k < listGenerateShape.Count; k++)
-        {
-            listGenerateShape[k].weight = weights[k];
-            sum += weights[k];
-        }
-
-        return sum;
+        return new TierTable([.. rows.Select(row => (IReadOnlyList<int>)row.weight)], [.. rows.Select(row => row.score)]);
     }
 
-    private static bool Fits(DifficultData? row, List<ShapeClass> list) => row?.weight is { } weights && weights.Count == list.Count;
+    /// <summary>The rules' form of the table in use (see <see cref="ToRules(DifficultData[], ILog)"/>).</summary>
+    public TierTable? ToRules() => ToRules(difficultData, _log);
 }

@@ -3,18 +3,18 @@ using Cleargrid.Engine.Animation;
 using Cleargrid.Engine.Graphics;
 using Cleargrid.Engine.Input;
 using Cleargrid.Engine.Objects;
-using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Pieces;
 
 /// <summary>
-/// One tray piece: shows a shape as a 5 × 5 grid of block images, follows the pointer while held, and calls
-/// back so that the owner can preview (<see cref="CheckShadow"/>) and place (<see cref="OnUp"/>) it. The piece
-/// never decides whether it fits.
+/// One tray place on screen: shows the rules' piece of that place (<see cref="Show"/>) as a 5 × 5 grid of block
+/// images, follows the pointer while held, and calls back so that the owner can preview (<see cref="CheckShadow"/>)
+/// and place (<see cref="OnUp"/>) it. The piece neither deals nor decides whether it fits.
 /// </summary>
-public sealed partial class DragDetect : Behavior, IPressTarget
+public sealed class DragDetect : Behavior, IPressTarget
 {
     /// <summary>Invoked when the held piece is released; one target, skipped when empty.</summary>
     public Action? OnUp;
@@ -34,11 +34,11 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary>The block slot where map cell [0, 0] is drawn (may be hidden); the board anchors a drop there.</summary>
     public Node? pickTransform { get; private set; }
 
-    /// <summary>The shared generation list; tier changes rewrite its weights in place.</summary>
-    public List<ShapeClass> listGenerateShape = [];
+    /// <summary>The rules' piece shown; null while the place is empty.</summary>
+    public TrayPiece? Piece { get; private set; }
 
-    /// <summary>Type of the shape last drawn from the generation list.</summary>
-    public Shape.ShapeType shapeType { get; set; } = Shape.ShapeType.I0;
+    /// <summary>Type of the piece last shown, kept once it is placed (the analytics events report it).</summary>
+    public Shape.ShapeType shapeType { get; private set; } = Shape.ShapeType.I0;
 
     /// <summary>Pointer world position at the previous step.</summary>
     public Vector3 lastPos;
@@ -86,14 +86,6 @@ public sealed partial class DragDetect : Behavior, IPressTarget
     /// <summary>Colour index into <see cref="listSpriteColor"/>.</summary>
     public int color;
 
-    /// <summary>Where the piece's shapes, turns and colours are drawn from; the run's source when none (a daily game has its own).</summary>
-    public IRandomSource? dealSource;
-
-    private int _totalWeight;
-
-    /// <summary>The exclusive upper bound of the weighted draw.</summary>
-    public int TotalWeight => _totalWeight;
-
 #pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
     public void SetListColorSprite(List<Sprite> _listSpriteColor)
 #pragma warning restore IDE1006
@@ -102,99 +94,41 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         listSpriteColor = _listSpriteColor;
     }
 
-    /// <summary>Stores the shared generation list and the total of its weights; does not redraw.</summary>
-#pragma warning disable IDE1006 // The parameters keep their established names: callers may pass them by name.
-    public void SetDataList(List<ShapeClass> _listGenerateShape, int _total)
-#pragma warning restore IDE1006
-    {
-        ArgumentNullException.ThrowIfNull(_listGenerateShape);
-        listGenerateShape = _listGenerateShape;
-        _totalWeight = _total;
-    }
-
-    /// <summary>An index into the generation list, by weight; throws when the draw runs past the list.</summary>
-    public int GetWeightedRandom()
-    {
-        if (!TryGetWeightedRandom(out var index))
-        {
-            throw new InvalidOperationException(WeightedDraw.FailedMessage);
-        }
-
-        return index;
-    }
-
-    /// <summary>The weighted draw of <see cref="GetWeightedRandom"/>, reporting a failed draw as false.</summary>
-    public bool TryGetWeightedRandom(out int index) => WeightedDraw.TryPick(Deal, listGenerateShape, _totalWeight, out index);
-
     /// <summary>
-    /// Draws the next shape by weight and shows it. A failed draw (a total above the sum of the weights) is
-    /// logged and the shape is drawn from the catalogue's own weights instead, so the tray is never left empty.
+    /// Shows <paramref name="piece"/> (none empties the place) at home in the tray at the tray scale, in its colour;
+    /// its shape record (<see cref="shape"/>) is what the board, the saved game and the reports read.
     /// </summary>
-    public void RandomShape()
+    public void Show(TrayPiece? piece)
     {
-        if (TryGetWeightedRandom(out var index))
+        if (piece is not { } shown)
         {
-            SetShape(index);
+            ClearBlock();
             return;
         }
 
-        Log.Error(WeightedDraw.FailedMessage);
-        var catalogue = WeightedDraw.CatalogueList();
-        var total = WeightedDraw.Sum(catalogue);
-        var sum = WeightedDraw.Sum(listGenerateShape);
-        Log.Info($"piece '{Node.Name}': total {_totalWeight} against weights adding up to {sum} over {listGenerateShape.Count} entries; drawing from the catalogue weights (total {total})");
-        WeightedDraw.TryPick(Deal, catalogue, total, out var fallback);
-        Show((Shape.ShapeType)fallback, null, recordType: true);
-    }
-
-    /// <summary>Shows a new, randomly oriented shape of the type of generation entry <paramref name="weight"/> (an index, not a weight).</summary>
-    public void SetShape(int weight)
-    {
-        if (weight < 0 || weight >= listGenerateShape.Count)
+        color = shown.Colour;
+        if (isInit)
         {
-            throw new ArgumentOutOfRangeException(nameof(weight), weight, $"the generation list has {listGenerateShape.Count} entries");
+            StopMotion();
+            Node.Position = firstPosition;
+            Node.LocalScale = defaultScale;
         }
 
-        Show(listGenerateShape[weight].shapetype, null, recordType: true);
-    }
-
-    /// <summary>Shows a new, randomly oriented shape of <paramref name="shapeType"/>.</summary>
-    public void SetShape(Shape.ShapeType shapeType) => Show(shapeType, null, recordType: false);
-
-    /// <summary>Shows a new shape of <paramref name="shapeType"/> in the orientation <paramref name="point"/> (x 1 = turn, y 1 = flip).</summary>
-    public void SetShapeTutorial(Shape.ShapeType shapeType, PointInt point) => Show(shapeType, point, recordType: false);
-
-    /// <summary>A clockwise quarter turn of a map of <paramref name="size2"/> rows and <paramref name="size1"/> columns.</summary>
-    public static int[,] rotateCW(int[,] mat, int size1, int size2) => ShapeGeometry.RotateClockwise(mat, size1, size2);
-
-    /// <summary>A copy with the rows in reverse order (upside down).</summary>
-    public static int[,] FlipArray(int[,] arrayToFlip) => ShapeGeometry.FlipRows(arrayToFlip);
-
-    /// <summary>
-    /// Orients <paramref name="shape"/> in place: turned and flipped at random, or as <paramref name="point"/>
-    /// says. Always makes two draws, so a given orientation leaves the random sequence where a random one would.
-    /// </summary>
-    public void RotateShape(ShapeClass shape, PointInt? point)
-    {
-        ArgumentNullException.ThrowIfNull(shape);
-        var turn = Deal.Range(0, 2) == 0;
-        var flip = Deal.Range(0, 2) == 0;
-        if (point is not null)
-        {
-            turn = point.x == 1;
-            flip = point.y == 1;
-        }
-
-        ShapeGeometry.Orient(shape, turn, flip);
+        var record = Shape.Of(shown.Form);
+        shapeType = record.shapetype;
+        SetMap(record);
+        Piece = shape is null ? null : shown;
     }
 
     /// <summary>
-    /// Shows <paramref name="mapShape"/> in the grid and makes it the piece's shape. A record that cannot be shown
-    /// (no map, sizes that disagree with it, larger than the grid) leaves the piece empty, with a log line.
+    /// Shows <paramref name="mapShape"/> in the grid and makes it the piece's shape, a look without a rules' piece
+    /// (<see cref="Show"/> gives one). A record that cannot be shown (no map, sizes that disagree with it, larger than
+    /// the grid) leaves the piece empty, with a log line.
     /// </summary>
     public void SetMap(ShapeClass mapShape)
     {
         ArgumentNullException.ThrowIfNull(mapShape);
+        Piece = null;
         HideAllBlock();
         TakePresses(false);
         var map = mapShape.map;
@@ -379,6 +313,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         // A used piece stays at the held scale where it was dropped: its enlarged area must not steal presses.
         TakePresses(false);
         shape = null;
+        Piece = null;
         foreach (var block in listBlockCell)
         {
             block.Alpha = 1f;
@@ -452,29 +387,7 @@ public sealed partial class DragDetect : Behavior, IPressTarget
         lastPos = curPos;
     }
 
-    private IRandomSource Deal => dealSource ?? Random;
-
     private static string DescribeMap(int[,]? map) => map is null ? "none" : $"{map.GetLength(1)} x {map.GetLength(0)}";
-
-    private void Show(Shape.ShapeType type, PointInt? orientation, bool recordType)
-    {
-        color = Deal.Range(0, listSpriteColor.Count);
-        if (isInit)
-        {
-            StopMotion();
-            Node.Position = firstPosition;
-            Node.LocalScale = defaultScale;
-        }
-
-        var record = Shape.In(Runtime)?.GetShape(type) ?? Shape.Create(type);
-        if (recordType)
-        {
-            shapeType = record.shapetype;
-        }
-
-        RotateShape(record, orientation);
-        SetMap(record);
-    }
 
     private void TakePresses(bool enabled)
     {

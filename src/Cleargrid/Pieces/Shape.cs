@@ -34,6 +34,18 @@ public sealed class Shape : Singleton<Shape>
 
     public ShapeType GetValues() => this.shape;
 
+    /// <summary>The record of a rules' piece form: its type, its map as turned, its sizes and blocks, the type's catalogue weight.</summary>
+    public static ShapeClass Of(ShapeForm form)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        var record = Create((ShapeType)form.Type);
+        record.map = form.Map;
+        record.size1 = form.Width;
+        record.size2 = form.Height;
+        record.totalBlock = form.Blocks;
+        return record;
+    }
+
     /// <summary>The catalogue itself, usable without the shared instance (it holds no state).</summary>
     public static ShapeClass Create(ShapeType shape)
     {

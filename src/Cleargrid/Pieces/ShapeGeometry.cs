@@ -1,44 +1,8 @@
-using Cleargrid.Rules;
-
 namespace Cleargrid.Pieces;
 
-/// <summary>The pure geometry of shape maps: quarter turns, flips and the orientation of a shape record.</summary>
+/// <summary>Where a shape sits in the tray piece's 5 × 5 grid of blocks.</summary>
 public static class ShapeGeometry
 {
-    /// <summary>A clockwise quarter turn of a map of <paramref name="rows"/> rows and <paramref name="columns"/> columns.</summary>
-    public static int[,] RotateClockwise(int[,] map, int columns, int rows) => ShapeMaps.RotateClockwise(map, columns, rows);
-
-    /// <summary>A copy with the rows in reverse order (upside down).</summary>
-    public static int[,] FlipRows(int[,] map) => ShapeMaps.FlipRows(map);
-
-    /// <summary>
-    /// Orients <paramref name="shape"/> in place: first a clockwise quarter turn (the sizes swap), then a flip.
-    /// The record gets a new map; the old array is left as it was. A record without a map is left alone.
-    /// </summary>
-    public static void Orient(ShapeClass shape, bool turn, bool flip)
-    {
-        ArgumentNullException.ThrowIfNull(shape);
-        if (shape.map is null)
-        {
-            return;
-        }
-
-        // Turning and flipping each make a new array, so only a record left as it is needs a copy.
-        var map = shape.map;
-        if (turn)
-        {
-            map = RotateClockwise(map, shape.size1, shape.size2);
-            (shape.size1, shape.size2) = (shape.size2, shape.size1);
-        }
-
-        if (flip)
-        {
-            map = FlipRows(map);
-        }
-
-        shape.map = turn || flip ? map : (int[,])map.Clone();
-    }
-
     /// <summary>Column offset of a shape of <paramref name="size"/> columns in the 5-wide tray grid (rows alike).</summary>
     public static int GridOffset(int size) => size switch
     {

@@ -72,15 +72,34 @@ public sealed class BlockBoard
         }
 
         var blocks = 0UL;
+        Span<int> colours = stackalloc int[BoardBits.CellCount];
         for (var row = 0; row < BoardBits.Side; row++)
         {
             for (var column = 0; column < BoardBits.Side; column++)
             {
                 var c = rows[row][column];
-                var free = c == '.';
-                _colours[column + (row * BoardBits.Side)] = free ? (sbyte)NoColour : (sbyte)(c - '0');
-                blocks |= free ? 0UL : BoardBits.Cell(column, row);
+                colours[column + (row * BoardBits.Side)] = c == '.' ? NoColour : c - '0';
+                blocks |= c == '.' ? 0UL : BoardBits.Cell(column, row);
             }
+        }
+
+        Lay(blocks, colours);
+    }
+
+    /// <summary>
+    /// Lays the board out as <paramref name="blocks"/>, cell x + 8 y in colour <paramref name="colours"/>[x + 8 y].
+    /// Cells without a block forget their colour, as on a fresh board.
+    /// </summary>
+    public void Lay(ulong blocks, ReadOnlySpan<int> colours)
+    {
+        if (colours.Length != BoardBits.CellCount)
+        {
+            throw new ArgumentException($"{colours.Length} colours, not one per cell", nameof(colours));
+        }
+
+        for (var cell = 0; cell < BoardBits.CellCount; cell++)
+        {
+            _colours[cell] = (blocks & (1UL << cell)) != 0 ? (sbyte)colours[cell] : (sbyte)NoColour;
         }
 
         var changed = Blocks | blocks;

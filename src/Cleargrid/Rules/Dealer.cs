@@ -13,7 +13,7 @@ public sealed class Dealer
     private readonly IRandomSource _random;
     private readonly int _colours;
     private readonly int[] _weights = new int[ShapeCatalogue.TypeCount];
-    private readonly TierTable _table;
+    private TierTable _table;
 
     /// <param name="colourCount">How many block colours a piece is dealt from.</param>
     public Dealer(IRandomSource random, TierTable table, int colourCount)
@@ -45,6 +45,16 @@ public sealed class Dealer
         Total = ShapeCatalogue.WeightTotal;
         Tier = NoTier;
         FallbackDraws = 0;
+    }
+
+    /// <summary>Deals from <paramref name="table"/> from the next change of tier on (see <see cref="Reapply"/>).</summary>
+    public void UseTable(TierTable table) => _table = table ?? throw new ArgumentNullException(nameof(table));
+
+    /// <summary>Applies the tier of <paramref name="score"/> afresh, even when it is the one applied: its weights may be new.</summary>
+    public void Reapply(int score)
+    {
+        Tier = NoTier;
+        SelectTier(score);
     }
 
     /// <summary>Applies the tier of <paramref name="score"/>; true when it is not the one applied before.</summary>
@@ -86,6 +96,18 @@ public sealed class Dealer
         var colour = _random.Range(0, _colours);
         var turn = _random.Range(0, 2) == 0;
         var flip = _random.Range(0, 2) == 0;
+        return new TrayPiece(ShapeCatalogue.Form(type, turn, flip), colour);
+    }
+
+    /// <summary>
+    /// A piece of <paramref name="type"/> as <paramref name="turn"/> and <paramref name="flip"/> say, in a drawn colour.
+    /// The turn and the flip are drawn all the same, so the source moves on as after a dealt piece.
+    /// </summary>
+    public TrayPiece Deal(int type, bool turn, bool flip)
+    {
+        var colour = _random.Range(0, _colours);
+        _random.Range(0, 2);
+        _random.Range(0, 2);
         return new TrayPiece(ShapeCatalogue.Form(type, turn, flip), colour);
     }
 

@@ -45,6 +45,34 @@ public static class ShapeCatalogue
     /// <summary>The type turned clockwise first when <paramref name="turn"/>, then flipped upside down when <paramref name="flip"/>.</summary>
     public static ShapeForm Form(int type, bool turn, bool flip) => s_forms[(type * 4) + (turn ? 1 : 0) + (flip ? 2 : 0)];
 
+    /// <summary>
+    /// The form of a piece of <paramref name="type"/> whose map is <paramref name="map"/> ([row, column], 1 a block), as
+    /// a saved game gives it: the catalogue's own where one of the type's orientations has that map, else a form of
+    /// its own, which plays by the same rules. The map must be 1 to 8 rows and columns holding a block.
+    /// </summary>
+    public static ShapeForm FormOf(int type, int[,] map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if ((uint)type < TypeCount)
+        {
+            for (var way = 0; way < 4; way++)
+            {
+                var form = s_forms[(type * 4) + way];
+                if (form.HasMap(map))
+                {
+                    return form;
+                }
+            }
+        }
+
+        if (map.GetLength(0) is < 1 or > BoardBits.Side || map.GetLength(1) is < 1 or > BoardBits.Side || ShapeMaps.MaskOf(map) == 0)
+        {
+            throw new ArgumentException($"a map of {map.GetLength(1)} x {map.GetLength(0)} without a block or larger than the board", nameof(map));
+        }
+
+        return new ShapeForm(type, turned: false, flipped: false, (int[,])map.Clone());
+    }
+
     private static ShapeForm[] MakeForms()
     {
         var forms = new ShapeForm[TypeCount * 4];

@@ -58,6 +58,29 @@ public sealed class ShapeForm
     /// <summary>A copy of the map indexed [row, column]; the view shows it.</summary>
     public int[,] Map => (int[,])_map.Clone();
 
+    /// <summary>Whether <paramref name="map"/> is this form's map, cell for cell.</summary>
+    public bool HasMap(int[,] map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (map.GetLength(0) != Height || map.GetLength(1) != Width)
+        {
+            return false;
+        }
+
+        for (var r = 0; r < Height; r++)
+        {
+            for (var c = 0; c < Width; c++)
+            {
+                if (map[r, c] != _map[r, c])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The blocks with the top-left cell on (<paramref name="column"/>, <paramref name="row"/>), or 0 when the box leaves the board.</summary>
     public ulong At(int column, int row) =>
         (uint)column < BoardBits.Side && (uint)row < BoardBits.Side ? _atAnchor[column + (row * BoardBits.Side)] : 0UL;

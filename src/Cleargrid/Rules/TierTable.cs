@@ -32,6 +32,9 @@ public sealed class TierTable
         _scores = [.. scores];
     }
 
+    /// <summary>One tier of the catalogue's own weights, for every score.</summary>
+    public static TierTable Catalogue { get; } = new([ShapeCatalogue.Weights.ToArray()], [int.MaxValue]);
+
     public int Count => _weights.Length;
 
     public ReadOnlySpan<int> WeightsOf(int tier) => _weights[tier];

@@ -7,6 +7,7 @@ public sealed class Tray
 
     private readonly TrayPiece?[] _pieces = new TrayPiece?[Size];
     private readonly int[] _deals = new int[Size];
+    private readonly int[] _lastColours = [0, 0, 0];
 
     /// <summary>Raised with the place whose piece was dealt or taken.</summary>
     public event Action<int>? Changed;
@@ -31,9 +32,13 @@ public sealed class Tray
     /// <summary>How many pieces have been dealt into <paramref name="slot"/>: a new count is a new piece, even of the same shape.</summary>
     public int DealsAt(int slot) => _deals[slot];
 
+    /// <summary>The colour of the last piece <paramref name="slot"/> held, taken or not (0 before any): the saved game carries it for an empty place too.</summary>
+    public int LastColourAt(int slot) => _lastColours[slot];
+
     public void Put(int slot, TrayPiece piece)
     {
         _pieces[slot] = piece;
+        _lastColours[slot] = piece.Colour;
         _deals[slot]++;
         Changed?.Invoke(slot);
     }

@@ -12,6 +12,7 @@ using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Presentation;
 using Cleargrid.Records;
+using Cleargrid.Shared;
 
 namespace Cleargrid.SceneBuilders;
 
@@ -94,6 +95,11 @@ public static class GameScene
         {
             PlayDaily(manager, date);
         }
+        else
+        {
+            // The lessons' points are the running game's: a daily game starts from 0 and leaves them waiting.
+            manager.lessonPoints = ScenesManager.In(runtime)!.TakeLessonPoints();
+        }
 
         var keys = controllerNode.Add<TrayKeys>();
         keys.listDrags = manager.listDrags;
@@ -144,10 +150,6 @@ public static class GameScene
         manager.daily = date;
         manager.keepsSavedGame = false;
         manager.dealSource = deal;
-        foreach (var piece in manager.listDrags)
-        {
-            piece.dealSource = deal;
-        }
     }
 
     /// <summary>The wide view's board centre: the board fills the height on the left.</summary>

@@ -7,8 +7,6 @@ public sealed class StaticGlobal : Singleton<StaticGlobal>
 {
     public bool viewTweenBlock;
 
-    public int scoreTut;
-
     public bool openApp;
 
     public bool isTestAds;

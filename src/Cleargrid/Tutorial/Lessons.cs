@@ -13,7 +13,7 @@ public static class Lessons
 
     public static Shape.ShapeType ShapeType(int lesson) => lesson is 0 or 1 ? Shape.ShapeType.I1 : Shape.ShapeType.O1;
 
-    /// <summary>As <see cref="DragDetect.SetShapeTutorial"/> takes it: lesson 1 turns its straight three upright.</summary>
+    /// <summary>The turn (x 1) and the flip (y 1) of the lesson's piece: lesson 1 turns its straight three upright.</summary>
     public static PointInt Orientation(int lesson) => lesson == 1 ? new PointInt(1, 0) : new PointInt(0, 0);
 
     /// <summary>The cells a drop must clear to pass the lesson.</summary>

@@ -1,17 +1,19 @@
+using System.Numerics;
 using Cleargrid.Board;
 using Cleargrid.Engine.Audio;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Sequences;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tutorial;
 
 /// <summary>
 /// The controller of the tutorial scene: one lesson at a time, each a board of its own and one piece of a fixed
-/// shape. A drop is kept only when it clears exactly the lesson's cells; it then scores like a game move, plays the
-/// game's clear and moves on to the next lesson. After the last one the score goes to the game and the game scene
+/// shape. A drop is kept only when it clears exactly the lesson's cells; it is then the rules' drop, scored and played
+/// as a game move is, and moves on to the next lesson. After the last one the score goes to the game and the game scene
 /// loads. Its scores count as the game's do, but cut towards zero; it never stores a best.
 /// </summary>
 public sealed class Tutorial : PlayController
@@ -37,18 +39,17 @@ public sealed class Tutorial : PlayController
     /// <summary>The best score from the store; the score starts at 0 and its label as the scene set it.</summary>
     public void InitScore() => Scores.LoadBest();
 
+    /// <summary>Each lesson's piece: its fixed shape and turn, in a colour drawn from the run's source.</summary>
     public void InitDrag()
     {
-        listGenerateShape = WeightedDraw.CatalogueList();
-        var total = WeightedDraw.Sum(listGenerateShape);
-
         for (var j = 0; j < listTable.Count; j++)
         {
             var piece = listDrags[j];
             var board = listTable[j];
-            piece.SetDataList(listGenerateShape, total);
             piece.SetListColorSprite(board.listSpriteColor);
-            piece.SetShapeTutorial(Lessons.ShapeType(j), Lessons.Orientation(j));
+            var orientation = Lessons.Orientation(j);
+            var dealer = new Dealer(Random, TierTable.Catalogue, board.listSpriteColor.Count);
+            piece.Show(dealer.Deal((int)Lessons.ShapeType(j), orientation.x == 1, orientation.y == 1));
             piece.OnUp = () => PlaceDrag(piece, board);
             piece.CheckShadow = () => CheckShadow(piece, board);
         }
@@ -81,101 +82,63 @@ public sealed class Tutorial : PlayController
     }
 
     /// <summary>
-    /// The release of the held piece. Unlike the game, the lines are found before anything is scored: a drop that
-    /// does not clear exactly the lesson's cells is taken back and scores nothing.
+    /// The release of the held piece. Unlike the game, the lines are weighed before anything changes: a drop that does
+    /// not clear exactly the lesson's cells is refused and scores nothing. A kept one is the rules' drop on the
+    /// lesson's board, played as the game plays its drops; its clear leads to the next lesson.
     /// </summary>
     public void PlaceDrag(DragDetect drag, Table table)
     {
         ArgumentNullException.ThrowIfNull(drag);
         ArgumentNullException.ThrowIfNull(table);
         isDrag = false;
-        if (!table.Place(drag))
+        var anchor = table.PointToCellPos(drag);
+        var cells = drag.Piece is { } held ? Placement.Cells(table.Blocks, held.Form, anchor.x, anchor.y) : 0UL;
+        if (cells == 0)
         {
-            drag.ResetDrag();
-            Play(hit_line2);
-            ShowGuide();
+            RefuseDrop(drag);
             return;
         }
 
-        var lines = table.ClearLines();
-        var bonus = ScoreRules.ClearBonus(lines);
-        var marked = table.blocksNeedClear;
-        Log.Info($"{numberTut} = {marked.Count}");
-        if (marked.Count != Lessons.RequiredCells(numberTut))
+        Placement.Completes(table.Blocks, cells, out var lineCells);
+        var clearing = BitOperations.PopCount(lineCells);
+        Log.Info($"{numberTut} = {clearing}");
+        if (clearing != Lessons.RequiredCells(numberTut))
         {
-            table.RemoveBlocksNeedClear(drag);
-            drag.ResetDrag();
-            Play(hit_line2);
-            ShowGuide();
+            table.HideAllBlur();
+            RefuseDrop(drag);
             return;
         }
 
-        AddMyScore(drag.shape?.totalBlock ?? 0, null);
-        drag.ClearBlock();
-
-        // One clip per number of lines; the scene may give fewer than six.
-        if (lines is >= 1 and <= 6 && lines <= hits.Length)
-        {
-            Play(hits[lines - 1]);
-        }
-
-        if (marked.Count == 0)
-        {
-            CheckCanPlayMore(false, table);
-        }
-        else
-        {
-            var textCell = marked.Count == ScoreRules.OneLineCells ? marked[4] : null;
-            AddMyScore(bonus, textCell);
-            Run(IESyncTableClearBonus(drag.color, table));
-        }
-
-        Play(PlaceAud);
-        CheckDrag(table);
+        var piece = drag.Piece!.Value;
+        drag.Show(null);
+        PlayDrop(table, piece, Placement.Place(table.Blocks, Scores.Card, piece, cells));
     }
 
     /// <summary>Plays the game's clear of the marked cells (<see cref="ClearSequence"/>); after it the next lesson starts.</summary>
-    public IEnumerator<Wait> IESyncTableClearBonus(int colorID, Table table) => ClearSequence.Play(this, table, Effects, colorID, NextLesson);
+    public IEnumerator<Wait> IESyncTableClearBonus(int colorID, Table table) => ClearSequence.Play(this, table, Effects, colorID, AfterClear);
 
-    /// <summary>The end-of-tray check: only when no lesson's piece holds a shape any more.</summary>
-    public void CheckDrag(Table table)
-    {
-        if (IsTrayEmpty())
-        {
-            CheckCanPlayMore(false, table);
-        }
-    }
-
-    /// <summary>Dims the pieces that fit nowhere and shows the hint when exactly one fits; the tutorial has no end of moves.</summary>
-    public void CheckCanPlayMore(bool isNewInitDrag, Table table)
-    {
-        var (holding, fitting, lastFitting) = MarkFittingPieces(table);
-
-        if (holding == 0)
-        {
-            return;
-        }
-
-        if (fitting == 1)
-        {
-            table.ShowHint(lastFitting);
-        }
-        else
-        {
-            table.HideHint();
-        }
-    }
-
-    /// <summary>Marks the tutorial as done and starts the game.</summary>
-    public void Play()
-    {
-        Store.SetInt(TutorialKey, 1);
-        Store.Save();
-        LoadGameScene();
-    }
+    /// <summary>Marks the tutorial as done and starts the game; lessons' points waiting for the running game keep waiting.</summary>
+    public void Play() => Finish(null);
 
     /// <summary>Skip: the lessons count as done, and the game starts without their points.</summary>
     public void ResetGame() => Play();
+
+    /// <summary>After the last lesson: the lessons count as done, and the game scene loads with their points.</summary>
+    private void PlayWithPoints() => Finish(Score);
+
+    private void Finish(int? points)
+    {
+        Store.SetInt(TutorialKey, 1);
+        Store.Save();
+        if (points is { } handed && ScenesManager.In(Runtime) is { } scenes)
+        {
+            scenes.LoadGame(handed);
+        }
+        else
+        {
+            LoadGameScene();
+        }
+    }
 
     protected override void OnBegin()
     {
@@ -197,6 +160,25 @@ public sealed class Tutorial : PlayController
         Play(start_play);
     }
 
+    /// <summary>One clip per number of lines; the scene may give fewer than six.</summary>
+    protected override void PlayClearSound(int lines)
+    {
+        if (lines is >= 1 and <= 6 && lines <= hits.Length)
+        {
+            Play(hits[lines - 1]);
+        }
+    }
+
+    /// <summary>A lesson's clear leads to the next lesson.</summary>
+    protected override void AfterClear() => NextLesson();
+
+    /// <summary>A refused drop sends the piece home, and the guide shows the drag again.</summary>
+    protected override void RefuseDrop(DragDetect drag)
+    {
+        base.RefuseDrop(drag);
+        ShowGuide();
+    }
+
     /// <summary>The piece is back in the tray unplayed: the guide shows the drag again.</summary>
     private void ShowGuide() => tut?.Active = true;
 
@@ -206,7 +188,8 @@ public sealed class Tutorial : PlayController
         numberTut++;
         if (numberTut < listPlayPanel.Count)
         {
-            // The last lesson's praise belongs to its board, not to the next one.
+            // A lesson is a board of its own: no combo carries over. The last lesson's praise belongs to its board.
+            Scores.Card.EndCombo();
             Effects.EndPraise();
             listPlayPanel[numberTut].Active = true;
             ShowGuide();
@@ -215,12 +198,7 @@ public sealed class Tutorial : PlayController
 
         listDrags[numberTut - 1].Node.Active = false;
         listPlayPanel[numberTut - 1].Active = true;
-        if (StaticGlobal.In(Runtime) is { } shared)
-        {
-            shared.scoreTut = Score;
-        }
-
-        CallLater(PlayDelaySeconds, Play);
+        CallLater(PlayDelaySeconds, PlayWithPoints);
     }
 
     /// <summary>The tutorial's counts are cut towards zero; its best is shown beside its score but never stored.</summary>

@@ -14,13 +14,14 @@ public sealed class ElfSymbolsTests : IDisposable
     public static TheoryData<string> Damages => ["empty", "text", "header only", "32-bit", "sections past the end", "cut in half", "no symbol table", "names past their table"];
 
     [Fact]
-    public void The_shipped_window_library_names_an_exported_and_a_hidden_function_and_the_button_handler_setter_is_found_in_memory()
+    public void The_shipped_window_library_names_an_exported_and_a_hidden_function_and_the_window_layers_functions_are_found_in_memory()
     {
         var found = ElfSymbols.FindFunctions(ShippedLibrary, s_names);
 
         Assert.Equal(s_names.Order(), found.Keys.Order());
         Assert.NotEqual(found["InitWindow"], found["glfwSetMouseButtonCallback"]);
-        Assert.NotEqual(0, MouseButtonLog.FindHandlerSetter());
+        var layer = WindowLayer.Find();
+        Assert.All([layer.SetButtonHandler, layer.Start, layer.LastError], address => Assert.NotEqual(0, address));
     }
 
     [Theory]

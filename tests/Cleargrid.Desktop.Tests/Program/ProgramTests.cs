@@ -178,6 +178,17 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_display_that_cannot_be_reached_exits_5_and_the_log_says_why()
+    {
+        var display = Window.DisplayVariable.Unreachable();
+        var (exitCode, _, errors) = ProgramRun.Start(start => start.Environment["DISPLAY"] = display, "--frames", "1", "--data-dir", Data);
+
+        Assert.Equal(5, exitCode);
+        Assert.Contains("--headless", errors);
+        Assert.Contains($"the window could not be opened: X11: Failed to open display {display}", File.ReadAllText(Path.Combine(Data, FileLog.FileName)));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_exits_4_not_3()
     {
         var file = Path.Combine(_folder, "a-file");

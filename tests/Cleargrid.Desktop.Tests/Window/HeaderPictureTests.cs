@@ -81,7 +81,8 @@ public sealed class HeaderPictureTests
         using var rig = OpenGame(width, height);
         var runtime = rig.Runtime;
         var manager = runtime.FindFirst<GameManager>()!;
-        manager.Scores.Restore(123456);
+        manager.Model.Scores.Resume(123456);
+        manager.Scores.ShowCard();
         rig.Step(40);
 
         // A line's points rise from its fifth cell; the top row is the one nearest the score. Points of a larger

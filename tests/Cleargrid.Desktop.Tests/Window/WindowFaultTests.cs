@@ -1,10 +1,12 @@
 using Cleargrid.Shared;
 using Cleargrid.App.Automation;
 using Cleargrid.App.State;
+using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Engine.Objects;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Rules;
 using Raylib_cs;
 
 namespace Cleargrid.Desktop.Tests.Window;
@@ -123,6 +125,33 @@ public sealed class WindowFaultTests
         }
     }
 
+    /// <summary>
+    /// A window that cannot reach its display, opened after another closed in the same process: the window library
+    /// draws its first things even then, with what it kept of the window before.
+    /// </summary>
+    [Fact]
+    public void A_window_whose_display_cannot_be_reached_after_one_closed_fails_to_open_says_why_and_the_next_one_opens()
+    {
+        using (var before = new WindowRig())
+        {
+            before.Open(540, 960);
+            _ = before.Capture();
+        }
+
+        using (var unreachable = new WindowRig())
+        using (new DisplayVariable(DisplayVariable.Unreachable()))
+        {
+            Assert.False(unreachable.Window.Open(new WindowSize(540, 960), fullscreen: false, FrameRateCap.Uncapped));
+            Assert.Contains(unreachable.Log.Errors, line => line.Contains("the window could not be opened: X11: Failed to open display", StringComparison.Ordinal));
+        }
+
+        using var after = new WindowRig();
+        after.Open(540, 960);
+        var capture = after.Capture();
+        Assert.Equal((540, 960), (capture.Width, capture.Height));
+        Assert.False(after.Log.HasErrors, string.Join("\n", after.Log.Errors));
+    }
+
     private static WindowRig StartGame(string? folder = null)
     {
         // No advertisement fills: an interstitial after the resume would cover the board that the tests read.
@@ -146,9 +175,7 @@ public sealed class WindowFaultTests
         var manager = rig.Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("no game scene");
         manager.table!.Blocks.Lay(s_beforeDrop);
 
-        var piece = manager.listDrags[0];
-        piece.color = 3;
-        piece.SetMap(new ShapeClass { shapetype = Shape.ShapeType.O0, map = new int[,] { { 1 } }, size1 = 1, size2 = 1 });
+        manager.Model.Tray.Put(0, new TrayPiece(ShapeCatalogue.Form((int)Shape.ShapeType.O0, turn: false, flip: false), 3));
     }
 
     /// <summary>Drags the single block into the gap with real pointer input and returns once the clear effect has begun.</summary>

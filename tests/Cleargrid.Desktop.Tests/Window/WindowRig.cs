@@ -49,10 +49,6 @@ internal sealed class WindowRig : IDisposable
     {
         // Uncapped: a frame cap would make every step of a test wait for the clock.
         Window.Open(new WindowSize(width, height), fullscreen: false, FrameRateCap.Uncapped);
-
-        // The window's run looks for the button handler once its first frame is shown; here it is waited for, so
-        // that a quick press is logged from the first step on.
-        Window.ListenToButtons(wait: true);
         Runtime.Renderer = Window.Renderer;
         SceneRenderer.FitToWindow(Runtime.Camera);
         if (_wholeGame)

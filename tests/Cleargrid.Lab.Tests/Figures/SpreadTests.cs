@@ -28,4 +28,28 @@ public sealed class SpreadTests
         Assert.Equal((0.0, 0.0, 0), (none.Mean, none.Sd, none.Max));
         Assert.Null(none.Ci95);
     }
+
+    public static TheoryData<string, int[]> Sets()
+    {
+        var random = new Random(12);
+        return new TheoryData<string, int[]>
+        {
+            { "scores of many games", [.. Enumerable.Range(0, 5000).Select(_ => random.Next(0, 3000))] },
+            { "few values, negative ones among them", [.. Enumerable.Range(0, 2000).Select(_ => random.Next(-3, 4))] },
+            { "the extremes of the type, too wide to count", [.. Enumerable.Range(0, 1000).Select(i => i % 3 == 0 ? int.MinValue : i % 3 == 1 ? int.MaxValue : random.Next())] },
+            { "too few to count", [5, -1, 3, 3, 0] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Sets))]
+    public void Sorting_by_counts_orders_as_a_comparison_sort_does(string set, int[] values)
+    {
+        var expected = (int[])values.Clone();
+        Array.Sort(expected);
+
+        Spread.Sort(values);
+
+        Assert.True(expected.SequenceEqual(values), set);
+    }
 }

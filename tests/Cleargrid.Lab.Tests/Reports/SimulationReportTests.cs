@@ -158,6 +158,22 @@ public sealed class SimulationReportTests : IDisposable
         Assert.Equal(0.0, (double)json["moreTables"]![0]!["comparison"]!["score"]!["difference"]!);
     }
 
+    [Theory]
+    [InlineData(ReportFiles.ReportName)]
+    [InlineData(ReportFiles.GamesName)]
+    [InlineData(ReportPlots.TiersName)]
+    public void A_report_file_that_cannot_be_written_fails_the_write_with_its_own_error(string blocked)
+    {
+        var (report, _, _) = Run(new LabOptions { Settings = new LabSettings { Games = 20, Seed = 4, Jobs = 2 } });
+        Directory.CreateDirectory(Path.Combine(_folder, blocked));
+
+        // The files are written side by side, but the program tells a file it cannot write by the error's own type.
+        var error = Record.Exception(() => ReportFiles.Write(_folder, report));
+
+        Assert.True(error is IOException or UnauthorizedAccessException, $"{error?.GetType().Name}: {error?.Message}");
+        Assert.Contains(blocked, error!.Message, StringComparison.Ordinal);
+    }
+
     public void Dispose()
     {
         try

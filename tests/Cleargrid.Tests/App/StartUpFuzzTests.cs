@@ -42,7 +42,7 @@ public sealed class StartUpFuzzTests
                 Assert.NotNull(manager);
                 Assert.True(manager.isPlaying);
                 Assert.All(manager.listDrags, piece => Assert.NotNull(piece.shape));
-                Assert.All(manager.listGenerateShape, entry => Assert.True(entry.weight >= 0));
+                Assert.True(manager.Model.Dealer.Total > 0);
             }
 
             runtime.NotifyQuit();

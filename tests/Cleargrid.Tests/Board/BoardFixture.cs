@@ -8,6 +8,7 @@ using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Board;
@@ -75,9 +76,8 @@ public sealed class BoardFixture : IDisposable
 
     public void Show(Shape.ShapeType type, bool turn = false, bool flip = false, int color = 2)
     {
-        var shape = Shape.Create(type);
-        Piece.RotateShape(shape, new PointInt(turn ? 1 : 0, flip ? 1 : 0));
-        Show(shape, color);
+        Piece.SetListColorSprite(Table.listSpriteColor);
+        Piece.Show(new TrayPiece(ShapeCatalogue.Form((int)type, turn, flip), color));
     }
 
     /// <summary>Moves the piece so that its pick point lies <paramref name="cellsRight"/> cells right of and <paramref name="cellsDown"/> cells below the centre of cell (0, 0).</summary>

@@ -1,5 +1,6 @@
 using Cleargrid.Board;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using static Cleargrid.Tests.Board.BoardFixture;
 
 namespace Cleargrid.Tests.Board;
@@ -16,7 +17,7 @@ public sealed class TableLinesTests : IDisposable
 
     private static IEnumerable<PointInt> Column(int x) => Enumerable.Range(0, 8).Select(y => P(x, y));
 
-    private List<PointInt> Marked() => Table.GetBlocksNeedClear().Select(s => new PointInt(s.Point.y, s.Point.x)).ToList();
+    private List<PointInt> Marked() => Table.blocksNeedClear.Select(s => new PointInt(s.Point.y, s.Point.x)).ToList();
 
     public static TheoryData<string, string[], int, PointInt[]> Boards() => new()
     {
@@ -64,7 +65,8 @@ public sealed class TableLinesTests : IDisposable
     {
         _game.SetBoard(rows);
 
-        Assert.True(lines == Table.ClearLines(), name);
+        Assert.True(lines == Placement.Completes(Table.Blocks, 0UL, out var cells), name);
+        Table.MarkCleared(cells);
 
         Assert.Equal(marked, Marked());
         if (marked.Length == 8)
@@ -90,34 +92,13 @@ public sealed class TableLinesTests : IDisposable
             "........",
             "....5...");
 
-        Table.ExplosionCenter();
+        Table.MarkCross(Table.Blocks.Blocks);
 
         Assert.Equal([P(4, 0), P(4, 4), P(4, 7), P(0, 4), P(7, 4)], Marked());
 
         Table.AfterSync();
-        _game.SetBoard(Enumerable.Repeat("........", 8).ToArray());
-        Table.ExplosionCenter();
-        Assert.Empty(Table.GetBlocksNeedClear());
-    }
-
-    [Fact]
-    public void Marking_a_line_counts_all_its_blocks_but_lists_each_cell_once()
-    {
-        _game.SetBoard(
-            "........",
-            "........",
-            "........",
-            "........",
-            "0.1.2.3.",
-            "........",
-            "........",
-            "........");
-
-        Assert.Equal(4, Table.RemoveRowLine(4));
-        Assert.Equal(4, Table.RemoveRowLine(4));
-        Assert.Equal(1, Table.RemoveColLine(2));
-
-        Assert.Equal([P(0, 4), P(2, 4), P(4, 4), P(6, 4)], Marked());
+        Table.MarkCross(0UL);
+        Assert.Empty(Table.blocksNeedClear);
     }
 
     [Theory]
@@ -143,39 +124,14 @@ public sealed class TableLinesTests : IDisposable
     public void The_marked_list_is_the_boards_own_and_is_emptied_in_place()
     {
         _game.SetBoard(["........", "22222222", .. Enumerable.Repeat("........", 6)]);
-        Table.ClearLines();
-        var list = Table.GetBlocksNeedClear();
-        Assert.Same(Table.blocksNeedClear, list);
+        Table.MarkCleared(BoardBits.Row0 << 8);
+        var list = Table.blocksNeedClear;
+        Assert.Equal(8, list.Count);
 
         Table.AfterSync();
 
         Assert.Empty(list);
-        Assert.Same(list, Table.GetBlocksNeedClear());
+        Assert.Same(list, Table.blocksNeedClear);
     }
 
-    [Fact]
-    public void Taking_a_drop_back_removes_only_the_pieces_own_blocks()
-    {
-        _game.SetBoard(
-            "........",
-            "........",
-            "........",
-            "........",
-            "........",
-            "........",
-            "...1....",
-            "44444...");
-        _game.Show(Shape.ShapeType.I1, color: 6);
-        _game.MovePick(5f, 7f);
-        Table.CheckShadow(_game.Piece);
-        Assert.True(Table.Place(_game.Piece));
-        Assert.Equal(1, Table.ClearLines());
-        Assert.Equal(8, Table.GetBlocksNeedClear().Count);
-
-        Table.RemoveBlocksNeedClear(_game.Piece);
-
-        Assert.Empty(Table.GetBlocksNeedClear());
-        Assert.Equal(["...1....", "44444..."], _game.Rows()[6..]);
-        Assert.DoesNotContain(Table.listSlots, s => s.IsHasBlur());
-    }
 }

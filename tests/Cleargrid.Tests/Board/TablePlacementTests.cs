@@ -1,5 +1,6 @@
 using Cleargrid.Board;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using static Cleargrid.Tests.Board.BoardFixture;
 
 namespace Cleargrid.Tests.Board;
@@ -11,6 +12,21 @@ public sealed class TablePlacementTests : IDisposable
     private Table Table => _game.Table;
 
     public void Dispose() => _game.Dispose();
+
+    /// <summary>The game's drop of the piece's rules form at the anchor under its pick point; false where it does not fit.</summary>
+    private bool Drop()
+    {
+        var anchor = Table.PointToCellPos(_game.Piece);
+        if (_game.Piece.Piece is not { } piece || Placement.Cells(Table.Blocks, piece.Form, anchor.x, anchor.y) is not (> 0UL and var cells))
+        {
+            return false;
+        }
+
+        Placement.Place(Table.Blocks, new ScoreCard(), piece, cells);
+        return true;
+    }
+
+    private bool FitsSomewhere() => _game.Piece.Piece!.Value.Form.FitsSomewhere(Table.Blocks.Blocks);
 
     [Theory]
     [InlineData(-0.49f, 0f, 0, 0, true)]
@@ -87,7 +103,7 @@ public sealed class TablePlacementTests : IDisposable
         _game.MovePick(3f, 3f);
         Table.CheckShadow(_game.Piece);
 
-        Assert.True(Table.Place(_game.Piece));
+        Assert.True(Drop());
 
         Assert.False(Table.GetSlot(3, 3).IsHasBlock());
         Assert.Equal(
@@ -127,10 +143,10 @@ public sealed class TablePlacementTests : IDisposable
     {
         _game.Show(type, turn, flip);
 
-        Assert.True(Table.IsPlaceable(_game.Piece));
+        Assert.True(FitsSomewhere());
 
         _game.FillBoard();
-        Assert.False(Table.IsPlaceable(_game.Piece));
+        Assert.False(FitsSomewhere());
     }
 
     [Fact]
@@ -148,10 +164,10 @@ public sealed class TablePlacementTests : IDisposable
             "000...00");
 
         _game.Show(Shape.ShapeType.I1);
-        Assert.True(Table.IsPlaceable(_game.Piece));
+        Assert.True(FitsSomewhere());
 
         _game.Show(Shape.ShapeType.I1, turn: true);
-        Assert.False(Table.IsPlaceable(_game.Piece));
+        Assert.False(FitsSomewhere());
     }
 
     [Fact]
@@ -162,7 +178,7 @@ public sealed class TablePlacementTests : IDisposable
         Table.CheckShadow(_game.Piece);
         Assert.Equal(4, Table.listSlots.Count(s => s.IsHasBlur()));
 
-        Assert.True(Table.Place(_game.Piece));
+        Assert.True(Drop());
 
         Assert.Equal([".555....", "...5...."], _game.Rows()[6..]);
         Assert.DoesNotContain(Table.listSlots, s => s.IsHasBlur());
@@ -180,7 +196,7 @@ public sealed class TablePlacementTests : IDisposable
 
         _game.Show(Shape.ShapeType.O1, color: 6);
         _game.MovePick(2f, 2f);
-        Assert.True(Table.Place(_game.Piece));
+        Assert.True(Drop());
 
         Assert.Equal(["..66....", "..66...."], _game.Rows()[2..4]);
     }
@@ -202,10 +218,9 @@ public sealed class TablePlacementTests : IDisposable
         Table.CheckShadow(_game.Piece);
         var before = _game.Snapshot();
 
-        Assert.False(Table.Place(_game.Piece));
+        Assert.False(Drop());
         Assert.Equal(before, _game.Snapshot());
         Assert.DoesNotContain(Table.listSlots, s => s.IsHasBlur());
-        Assert.False(Table.Place(null));
     }
 
     [Fact]
@@ -281,10 +296,9 @@ public sealed class TablePlacementTests : IDisposable
         Assert.Null(_game.Piece.shape);
         Assert.Equal(P(-1, -1), Table.PointToCellPos(_game.Piece));
         Assert.False(Table.TryPlace(_game.Piece));
-        Assert.False(Table.IsPlaceable(_game.Piece));
+        Assert.False(Drop());
         Table.CheckShadow(_game.Piece);
         Table.ShowHint(_game.Piece);
-        Table.RemoveBlocksNeedClear(_game.Piece);
         Assert.All(_game.Snapshot(), cell => Assert.False(cell.Block || cell.Blur || cell.Hint));
     }
 

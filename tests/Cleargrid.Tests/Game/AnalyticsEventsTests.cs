@@ -13,8 +13,9 @@ public sealed class AnalyticsEventsTests
         using var game = new GameSceneFixture();
         var startTypes = game.Tray.Select(p => p.shapeType.ToString()).ToList();
 
-        // The end of moves shows its shapes without drawing them, so the pieces keep the types they drew. With no
-        // advertisement to pay for a continue, the game ends with the result a second and a half later.
+        // The end of moves puts a single block (placed) and a big square into the first two places and takes the third
+        // piece: a place reports the type it held last. With no advertisement to pay for a continue, the game ends with
+        // the result a second and a half later.
         game.EndMoves();
         Assert.Equal(5, Events(game).Count);
         game.Wait(GameManager.GameOverDelaySeconds);
@@ -26,7 +27,7 @@ public sealed class AnalyticsEventsTests
         Assert.Equal(
             [
                 "start score 0", "start level 1", $"start slot1 {startTypes[0]}", $"start slot2 {startTypes[1]}", $"start slot3 {startTypes[2]}",
-                "complete score 1", "complete level 1", $"complete slot1 {startTypes[0]}", $"complete slot2 {startTypes[1]}", $"complete slot3 {startTypes[2]}",
+                "complete score 1", "complete level 1", "complete slot1 O0", "complete slot2 O2", $"complete slot3 {startTypes[2]}",
             ],
             events.Select(e => $"{e["status"]} {e["progression"]} {e["value"] ?? e["detail"]}"));
         Assert.All(events, e => Assert.EndsWith("Z", (string)e["time"]!, StringComparison.Ordinal));

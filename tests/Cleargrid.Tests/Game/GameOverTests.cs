@@ -57,7 +57,7 @@ public sealed class GameOverTests
                 store.SetInt(ScoreKeeper.HighScoreKey, value);
             }
         });
-        game.Manager.Score = score;
+        game.SetScore(score);
         var crown = game.Manager.popupGameOver!.crow!;
         var rest = crown.LocalScale;
 

@@ -13,6 +13,7 @@ using Cleargrid.Engine.UI;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 using Cleargrid.Tests.Board;
 
@@ -73,6 +74,8 @@ public sealed class GameSceneFixture : IDisposable
     public GameManager Manager => Runtime.FindFirst<GameManager>() ?? throw new InvalidOperationException("the game scene has no controller");
 
     public Table Table => Manager.table!;
+
+    public GameModel Model => Manager.Model;
 
     public NodePool Pool => Manager.pool!;
 
@@ -164,24 +167,13 @@ public sealed class GameSceneFixture : IDisposable
 
     public List<string> Rows() => Table.DescribeRows();
 
-    /// <summary>Gives tray piece <paramref name="index"/> the shape written as rows ("111", "001"), without using the random source.</summary>
+    /// <summary>Puts a piece of the shape written as rows ("111", "001") into tray place <paramref name="index"/> of the model, without using the random source.</summary>
     public DragDetect Piece(int index, Shape.ShapeType type, params string[] rows) => Piece(index, type, PieceColor, rows);
 
     public DragDetect Piece(int index, Shape.ShapeType type, int color, params string[] rows)
     {
-        var piece = Tray[index];
-        var map = new int[rows.Length, rows[0].Length];
-        for (var r = 0; r < rows.Length; r++)
-        {
-            for (var c = 0; c < rows[r].Length; c++)
-            {
-                map[r, c] = rows[r][c] == '1' ? 1 : 0;
-            }
-        }
-
-        piece.color = color;
-        piece.SetMap(new ShapeClass { shapetype = type, map = map, size1 = map.GetLength(1), size2 = map.GetLength(0) });
-        return piece;
+        Model.Tray.Put(index, new TrayPiece(ShapeCatalogue.FormOf((int)type, ShapeMaps.Parse(rows)), color));
+        return Tray[index];
     }
 
     public DragDetect Single(int index, int color = PieceColor) => Piece(index, Shape.ShapeType.O0, color, "1");
@@ -189,8 +181,15 @@ public sealed class GameSceneFixture : IDisposable
     /// <summary>A 3 × 3 square, which fits nowhere on the crowded boards of these tests.</summary>
     public DragDetect Big(int index) => Piece(index, Shape.ShapeType.O2, "111", "111", "111");
 
-    /// <summary>Marks tray piece <paramref name="index"/> as used, as a placement leaves it.</summary>
-    public void Use(int index) => Tray[index].ClearBlock();
+    /// <summary>Takes tray piece <paramref name="index"/> from the model's tray, as a placement does.</summary>
+    public void Use(int index) => Model.Tray.Take(index);
+
+    /// <summary>Sets the model's score and combo as a game that reached them would hold them, and shows them.</summary>
+    public void SetScore(int score, int combo = 0)
+    {
+        Model.Scores.Resume(score, combo);
+        Manager.Scores.ShowCard();
+    }
 
     /// <summary>Moves the piece so that its pick point lies over the centre of cell (<paramref name="column"/>, <paramref name="row"/>).</summary>
     public void MoveOver(DragDetect piece, int column, int row)

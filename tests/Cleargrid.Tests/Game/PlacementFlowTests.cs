@@ -334,21 +334,21 @@ public sealed class PlacementFlowTests
     {
         using var game = new GameSceneFixture();
         Assert.Equal(0, game.Manager.currentDiffult);
-        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
+        Assert.Equal(23, game.Model.Dealer.Total);
 
-        game.Manager.Score = 149;
+        game.SetScore(149);
         game.Single(0);
         game.Single(1);
         game.Single(2);
         game.Drop(0, 0, 0);
         Assert.Equal(150, game.Manager.Score);
         Assert.Equal(0, game.Manager.currentDiffult);
-        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
+        Assert.Equal(23, game.Model.Dealer.Total);
 
         game.Drop(1, 2, 0);
         game.Drop(2, 4, 0);
         Assert.Equal(1, game.Manager.currentDiffult);
-        Assert.All(game.Tray, piece => Assert.Equal(22, piece.TotalWeight));
+        Assert.Equal(22, game.Model.Dealer.Total);
         Assert.All(game.Tray, piece => Assert.NotNull(piece.shape));
     }
 
@@ -366,7 +366,7 @@ public sealed class PlacementFlowTests
 
         Assert.Contains("ERROR SAI: 0", game.Log.Errors);
         Assert.Equal(0, game.Manager.currentDiffult);
-        Assert.All(game.Tray, piece => Assert.Equal(23, piece.TotalWeight));
+        Assert.Equal(23, game.Model.Dealer.Total);
     }
 
     [Fact]
@@ -377,7 +377,7 @@ public sealed class PlacementFlowTests
         game.Piece(0, I0, "11");
         game.Single(1);
         game.Single(2);
-        game.Manager.comboCount = 2;
+        game.SetScore(0, combo: 2);
         var before = game.Rows();
 
         game.Drop(0, 7, 7);

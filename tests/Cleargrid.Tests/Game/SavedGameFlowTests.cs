@@ -4,9 +4,11 @@ using Cleargrid.Engine.Storage;
 using Cleargrid.Game;
 using Cleargrid.Pieces;
 using Cleargrid.Platform.Advertising;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 using Cleargrid.Tests.Board;
+using Cleargrid.Tests.Pieces;
 
 namespace Cleargrid.Tests.Game;
 
@@ -23,10 +25,9 @@ public sealed class SavedGameFlowTests
         using var game = new GameSceneFixture();
         game.SetBoard("22......", Empty, Empty, Empty, Empty, Empty, Empty, "......5.");
         BoardRows.Take(game.Table, 1, 0);
-        game.Tray[0].SetShapeTutorial(Shape.ShapeType.I0, new PointInt(0, 0));
-        game.Tray[0].color = 3;
+        game.Piece(0, Shape.ShapeType.I0, 3, "11");
         game.Use(1);
-        game.Manager.Score = 17;
+        game.SetScore(17);
 
         game.Runtime.NotifyPause(true);
 
@@ -95,7 +96,33 @@ public sealed class SavedGameFlowTests
         Assert.Equal(1, next.Manager.HighScore);
 
         // The restored score is not handed on to the next new game.
-        Assert.Equal(0, StaticGlobal.In(next.Runtime)!.scoreTut);
+        Assert.Equal(0, ScenesManager.In(next.Runtime)!.LessonPoints);
+    }
+
+    [Fact]
+    public void A_saved_piece_of_a_shape_no_type_has_is_the_rules_piece_and_plays_as_its_map_says()
+    {
+        // A 'Z0' whose map is a gapped bar: no orientation of any type has it.
+        const string GappedBar = "{\"totalBlock\":2,\"size1\":3,\"size2\":1,\"weight\":12,\"shapetype\":12,\"map\":[[1,0,1]],\"Point\":null}";
+        using var game = new GameSceneFixture(store =>
+        {
+            store.SetInt("saveScore", 5);
+            store.SetString("drag0", GappedBar);
+            store.SetInt("colorDrag0", 6);
+            store.SetString("listSlots", SlotsText(["1111111.", .. Enumerable.Repeat(Empty, 6), ".1......"]));
+        });
+
+        var piece = Assert.IsType<TrayPiece>(game.Model.Tray[0]);
+        Assert.Equal(("101", 2, 6), (Maps.Rows(piece.Form.Map), piece.Form.Blocks, piece.Colour));
+
+        // Where an end would land on the block at (1, 7) it is refused; with its gap over that block it is placed.
+        game.Drop(0, 1, 7);
+        Assert.NotNull(game.Model.Tray[0]);
+        game.Drop(0, 0, 7);
+        Assert.Null(game.Model.Tray[0]);
+        Assert.Equal("616.....", game.Rows()[7]);
+        Assert.Equal(5 + 2, game.Model.Score);
+        Assert.False(game.Log.HasErrors, string.Join("\n", game.Log.Errors));
     }
 
     [Theory]

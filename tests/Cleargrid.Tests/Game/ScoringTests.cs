@@ -46,12 +46,13 @@ public sealed class ScoringTests
     public void The_controller_adds_a_clear_bonus_with_the_combo_of_the_game_and_shows_it_rising()
     {
         using var game = new GameSceneFixture();
-        game.Manager.Score = 40;
-        game.Manager.comboCount = 2;
+        game.SetBoard(Empty, Empty, Empty, Empty, Empty, Empty, "1111111.", "1111111.");
+        game.SetScore(40, combo: 2);
+        game.Piece(0, I0, "1", "1");
 
-        game.Manager.AddScoreEat(ScoreRules.ClearBonus(2), null);
+        game.Drop(0, 7, 6);
 
-        Assert.Equal(40 + 90, game.Manager.Score);
+        Assert.Equal(40 + 2 + 90, game.Manager.Score);
         Assert.Equal("+90", Assert.Single(game.FloatingTexts()).Text);
     }
 
@@ -144,7 +145,7 @@ public sealed class ScoringTests
         var best = manager.highScoreTxt!;
         var score = manager.scoreTxt!;
         Assert.Equal("100", best.Text);
-        manager.Score = 98;
+        game.SetScore(98);
 
         manager.AddMyScore(5, null);
         Assert.Equal(103, manager.HighScore);
@@ -177,7 +178,7 @@ public sealed class ScoringTests
     [Fact]
     public void Points_handed_over_by_the_lessons_are_the_best_at_once_where_they_pass_it()
     {
-        using var game = new GameSceneFixture(store => store.SetInt("highscore", 40), beforeGame: runtime => StaticGlobal.In(runtime)!.scoreTut = 290);
+        using var game = new GameSceneFixture(store => store.SetInt("highscore", 40), beforeGame: runtime => ScenesManager.In(runtime)!.GiveLessonPoints(290));
 
         Assert.Equal(290, game.Manager.Score);
         Assert.Equal(290, game.Manager.HighScore);

@@ -16,7 +16,7 @@ public sealed class StartUpTests
             store => store.SetInt("highscore", 300),
             beforeGame: runtime =>
             {
-                StaticGlobal.In(runtime)!.scoreTut = 160;
+                ScenesManager.In(runtime)!.GiveLessonPoints(160);
                 runtime.TargetFrameRate = 30;
             });
         var manager = game.Manager;
@@ -32,17 +32,14 @@ public sealed class StartUpTests
         Assert.Equal("300", manager.highScoreTxt!.Text);
         Assert.Equal(160, manager.Score);
         Assert.Equal("160", manager.scoreTxt!.Text);
-        Assert.Equal(0, StaticGlobal.In(game.Runtime)!.scoreTut);
+        Assert.Equal(0, ScenesManager.In(game.Runtime)!.LessonPoints);
 
         // 160 lies in the second tier, whose weights add up to 22.
         Assert.Equal(1, manager.currentDiffult);
-        Assert.Equal(13, manager.listGenerateShape.Count);
-        Assert.Equal(22, manager.listGenerateShape.Sum(s => s.weight));
+        Assert.Equal(22, game.Model.Dealer.Total);
         Assert.All(manager.listDrags, piece =>
         {
             Assert.NotNull(piece.shape);
-            Assert.Same(manager.listGenerateShape, piece.listGenerateShape);
-            Assert.Equal(22, piece.TotalWeight);
             Assert.Same(manager.table!.listSpriteColor, piece.listSpriteColor);
             Assert.NotNull(piece.OnUp);
             Assert.NotNull(piece.CheckShadow);
@@ -58,7 +55,7 @@ public sealed class StartUpTests
 
         Assert.Equal(0, game.Manager.HighScore);
         Assert.Contains(game.Log.Errors, line => line.Contains("\"highscore\" is not a whole number", StringComparison.Ordinal));
-        game.Manager.Score = 7;
+        game.SetScore(7);
         game.Manager.CheckHighScore();
         game.Manager.PlayGrayBlock();
         game.Wait(1.6);
@@ -73,8 +70,7 @@ public sealed class StartUpTests
         game.Piece(0, L0, 4, "111", "001");
         game.Use(1);
         game.Single(2, color: 0);
-        game.Manager.Score = 42;
-        game.Manager.comboCount = 1;
+        game.SetScore(42, combo: 1);
 
         var dump = JObject.Parse(StateDump.ToJson(game.Runtime));
 

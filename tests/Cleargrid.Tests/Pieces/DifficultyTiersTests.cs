@@ -1,5 +1,7 @@
 using Cleargrid.Engine.Diagnostics;
+using Cleargrid.Engine.Randomness;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 
 namespace Cleargrid.Tests.Pieces;
 
@@ -24,14 +26,14 @@ public sealed class DifficultyTiersTests
     public void A_score_selects_the_first_tier_whose_bound_lies_above_it_and_writes_that_tiers_weights(int score, int tier)
     {
         var tiers = new DifficultyTiers(_log);
-        var list = WeightedDraw.CatalogueList();
+        var table = tiers.ToRules()!;
+        var dealer = Dealer(table);
 
-        var total = tiers.SetDataDifficult(list, score);
+        Assert.True(dealer.SelectTier(score));
 
-        Assert.Equal(tier, tiers.currentDiffult);
-        Assert.Equal(tiers.difficultData[tier].weight, list.Select(e => e.weight));
-        Assert.Equal(DefaultSums[tier], total);
-        Assert.Equal(Enumerable.Range(0, 13), list.Select(e => (int)e.shapetype));
+        Assert.Equal(tier, dealer.Tier);
+        Assert.Equal(tiers.difficultData[tier].weight, table.WeightsOf(tier).ToArray());
+        Assert.Equal(DefaultSums[tier], dealer.Total);
         Assert.False(_log.HasErrors);
     }
 
@@ -62,66 +64,44 @@ public sealed class DifficultyTiersTests
     }
 
     [Fact]
-    public void Selecting_the_tier_already_applied_returns_0_and_writes_nothing()
+    public void Selecting_the_tier_already_applied_changes_nothing()
     {
-        var tiers = new DifficultyTiers(_log);
-        var list = WeightedDraw.CatalogueList();
-        Assert.Equal(22, tiers.SetDataDifficult(list, 200));
-        list[0].weight = 99;
+        var dealer = Dealer(new DifficultyTiers(_log).ToRules()!);
+        Assert.True(dealer.SelectTier(200));
+        Assert.Equal(22, dealer.Total);
 
-        Assert.Equal(0, tiers.SetDataDifficult(list, 299));
+        Assert.False(dealer.SelectTier(299));
 
-        Assert.Equal(99, list[0].weight);
-        Assert.Equal(1, tiers.currentDiffult);
-        Assert.Equal(27, tiers.SetDataDifficult(list, 300));
+        Assert.Equal((1, 22), (dealer.Tier, dealer.Total));
+        Assert.True(dealer.SelectTier(300));
+        Assert.Equal(27, dealer.Total);
     }
 
     [Fact]
     public void The_first_selection_always_writes_even_for_the_first_tier()
     {
-        var tiers = new DifficultyTiers(_log);
-        var list = WeightedDraw.CatalogueList();
-        Assert.Equal(-1, tiers.currentDiffult);
+        var table = new DifficultyTiers(_log).ToRules()!;
+        var dealer = Dealer(table);
+        Assert.Equal(Cleargrid.Rules.Dealer.NoTier, dealer.Tier);
 
-        Assert.Equal(23, tiers.SetDataDifficult(list, 0));
+        Assert.True(dealer.SelectTier(0));
 
-        Assert.Equal(0, tiers.currentDiffult);
-        Assert.Equal(0, list[(int)Shape.ShapeType.I3].weight);
-        Assert.Equal(0, tiers.SetDataDifficult(list, 10));
+        Assert.Equal((0, 23), (dealer.Tier, dealer.Total));
+        Assert.Equal(0, table.WeightsOf(0)[(int)Shape.ShapeType.I3]);
+        Assert.False(dealer.SelectTier(10));
     }
 
-    [Fact]
-    public void A_first_row_of_12_weights_set_by_hand_logs_its_index_and_changes_nothing()
+    [Theory]
+    [InlineData(12, 13, 13, "ERROR SAI: 0")]
+    [InlineData(13, 1, 0, "ERROR SAI: 1")]
+    [InlineData(13, 13, 0, "ERROR SAI: 2")]
+    public void A_table_set_by_hand_with_a_row_that_lacks_one_weight_per_type_has_no_rules_form_and_logs_the_first_such_row(int first, int second, int third, string error)
     {
-        var tiers = new DifficultyTiers(_log);
-        var list = WeightedDraw.CatalogueList();
-        Assert.Equal(27, tiers.SetDataDifficult(list, 300));
-        var before = list.Select(e => e.weight).ToArray();
-        tiers.difficultData = [Tier(150, Ones(12)), Tier(300, Ones(13))];
+        var tiers = new DifficultyTiers(_log, [Tier(10, Ones(first)), Tier(20, Ones(second)), Tier(30, Ones(third))]);
 
-        Assert.Equal(-1, tiers.SetDataDifficult(list, 100));
+        Assert.Null(tiers.ToRules());
 
-        Assert.Equal(["ERROR SAI: 0"], _log.Errors);
-        Assert.Equal(before, list.Select(e => e.weight));
-        Assert.Equal(2, tiers.currentDiffult);
-
-        // The bad row is only read for scores below its bound.
-        Assert.Equal(13, tiers.SetDataDifficult(list, 150));
-    }
-
-    [Fact]
-    public void A_wrong_row_set_by_hand_further_down_reports_its_own_index_and_a_wrong_last_row_the_list_error()
-    {
-        var tiers = new DifficultyTiers(_log, [Tier(10, Ones(13)), Tier(20, [2]), Tier(30, [])]);
-        var list = WeightedDraw.CatalogueList();
-
-        Assert.Equal(-1, tiers.SetDataDifficult(list, 15));
-        Assert.Equal(-1, tiers.SetDataDifficult(list, 20));
-        Assert.Equal(-1, tiers.SetDataDifficult(list, 9999));
-
-        Assert.Equal(["ERROR SAI: 1", "ERROR SAI LIST ROI", "ERROR SAI LIST ROI"], _log.Errors);
-        Assert.Equal(-1, tiers.currentDiffult);
-        Assert.Equal(100, WeightedDraw.Sum(list));
+        Assert.Equal([error], _log.Errors);
     }
 
     private const string Row13 = "'weight':[1,1,1,1,1,1,1,1,1,1,1,1,1]";
@@ -172,7 +152,9 @@ public sealed class DifficultyTiersTests
         var error = Assert.Single(_log.Errors);
         Assert.StartsWith("tier table not accepted: ", error, StringComparison.Ordinal);
         Assert.Contains(problem, error, StringComparison.Ordinal);
-        Assert.Equal(23, tiers.SetDataDifficult(WeightedDraw.CatalogueList(), 0));
+        var dealer = Dealer(tiers.ToRules()!);
+        dealer.SelectTier(0);
+        Assert.Equal(23, dealer.Total);
     }
 
     [Theory]
@@ -188,28 +170,29 @@ public sealed class DifficultyTiersTests
         Assert.True(tiers.LoadTable(text));
 
         Assert.Equal(rows, tiers.difficultData.Length);
-        var list = WeightedDraw.CatalogueList();
+        var dealer = Dealer(tiers.ToRules()!);
         for (var tier = 0; tier < rows; tier++)
         {
             var lowest = tier == 0 ? 0 : tiers.difficultData[tier - 1].score;
-            Assert.True(tiers.SetDataDifficult(list, lowest) > 0, $"tier {tier}");
-            Assert.Equal(tier, tiers.currentDiffult);
+            dealer.Reapply(lowest);
+            Assert.True(dealer.Total > 0, $"tier {tier}");
+            Assert.Equal(tier, dealer.Tier);
         }
 
         Assert.False(_log.HasErrors);
     }
 
     [Fact]
-    public void An_empty_table_set_by_hand_is_an_error_of_the_selection_not_a_crash()
+    public void An_empty_table_set_by_hand_has_no_rules_form_and_is_an_error_not_a_crash()
     {
         var tiers = new DifficultyTiers(_log, []);
-        var list = WeightedDraw.CatalogueList();
 
-        Assert.Equal(-1, tiers.SetDataDifficult(list, 0));
+        Assert.Null(tiers.ToRules());
 
         Assert.True(_log.HasErrors);
-        Assert.Equal(100, WeightedDraw.Sum(list));
     }
+
+    private static Dealer Dealer(TierTable table) => new(new SeededRandom(1), table, colourCount: 8);
 
     private static DifficultData Tier(int score, List<int> weights) => new() { score = score, weight = weights };
 

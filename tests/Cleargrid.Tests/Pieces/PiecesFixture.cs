@@ -7,6 +7,7 @@ using Cleargrid.Engine.Objects;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Shared;
 
 namespace Cleargrid.Tests.Pieces;
@@ -36,6 +37,10 @@ public sealed class PiecesFixture : IDisposable
 
     /// <summary>A tray piece at the middle tray slot with the block colours.</summary>
     public DragDetect Piece(string name = "piece") => TrayPieceBuilder.Build(Canvas, name, TrayPieceBuilder.TrayPositions[1], Colors);
+
+    /// <summary>Shows a rules' piece of <paramref name="type"/>, turned and flipped as told, in <paramref name="colour"/>.</summary>
+    public static void Show(DragDetect piece, Shape.ShapeType type, bool turn = false, bool flip = false, int colour = 0) =>
+        piece.Show(new TrayPiece(ShapeCatalogue.Form((int)type, turn, flip), colour));
 
     public void Step(int frames = 1) => _run.Step(frames);
 

@@ -34,7 +34,7 @@ public sealed class RemoteTierTableTests
 
         // Same score, same tier index: the weights change all the same, and the pieces in the tray stay.
         Assert.Equal(0, game.Manager.currentDiffult);
-        Assert.Equal(1, game.Manager.listGenerateShape.Sum(shape => shape.weight));
+        Assert.Equal(1, game.Model.Dealer.Total);
         Assert.Equal(tray, game.Tray.Select(p => SavedGameText(p)));
 
         game.Use(0);
@@ -141,7 +141,7 @@ public sealed class RemoteTierTableTests
                 Assert.DoesNotContain(game.Log.Lines, line => line.StartsWith("Remote data loaded and ready", StringComparison.Ordinal));
                 Assert.False(StaticGlobal.In(game.Runtime)!.loadingConfigComplete, what);
                 Assert.Equal(OnlySingles, game.Runtime.Services.Get<IRemoteConfig>().GetString(TierTableLoader.TierTableKey));
-                Assert.Equal(1, game.Manager.listGenerateShape.Sum(shape => shape.weight));
+                Assert.Equal(1, game.Model.Dealer.Total);
             }
 
             Assert.Equal(keptBytes, File.ReadAllBytes(keptFile));

@@ -1,4 +1,5 @@
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using static Cleargrid.Pieces.Shape;
 
 namespace Cleargrid.Tests.Pieces;
@@ -44,20 +45,19 @@ public sealed class ShapeCatalogueTests
     {
         Assert.Equal(13, TypeCount);
         Assert.Equal(Enumerable.Range(0, 13), Enum.GetValues<ShapeType>().Select(t => (int)t));
-        Assert.Equal(100, WeightedDraw.Sum(WeightedDraw.CatalogueList()));
+        Assert.Equal(100, Enum.GetValues<ShapeType>().Sum(type => Create(type).weight));
     }
 
     [Fact]
-    public void Two_records_of_one_type_have_separate_maps_so_turning_one_changes_neither_the_other_nor_the_catalogue()
+    public void Two_records_of_one_type_have_separate_maps_so_changing_one_changes_neither_the_other_nor_the_catalogue()
     {
         using var fixture = new PiecesFixture();
-        var piece = fixture.Piece();
         var first = Shape.In(fixture.Runtime)!.GetShape(ShapeType.L0);
         var second = Shape.In(fixture.Runtime)!.GetShape(ShapeType.L0);
         Assert.NotSame(first.map, second.map);
 
         first.map![0, 0] = 7;
-        piece.RotateShape(second, new PointInt(1, 1));
+        second.map = ShapeMaps.FlipRows(ShapeMaps.RotateClockwise(second.map!, second.size1, second.size2));
         second.weight = 99;
 
         Assert.Equal("11/01/01", Maps.Rows(second.map!));

@@ -1,5 +1,6 @@
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using static Cleargrid.Pieces.Shape;
 
 namespace Cleargrid.Tests.Pieces;
@@ -33,26 +34,10 @@ public sealed class ShapeGeometryTests
         for (var i = 0; i < choices.Length; i++)
         {
             var (turn, flip) = choices[i];
-            var pure = Create(type);
-            ShapeGeometry.Orient(pure, turn, flip);
-            AssertShape(expected[i], pure);
+            AssertShape(expected[i], Shape.Of(ShapeCatalogue.Form((int)type, turn, flip)));
 
-            // Drawn at random: a draw of 0 says yes.
-            var random = new ScriptedRandom(turn ? 0 : 1, flip ? 0 : 1);
-            using (var fixture = new PiecesFixture(random))
-            {
-                var record = Create(type);
-                fixture.Piece().RotateShape(record, null);
-                AssertShape(expected[i], record);
-            }
-
-            // Given explicitly, against draws that say the opposite.
-            using (var fixture = new PiecesFixture(new ScriptedRandom(turn ? 1 : 0, flip ? 1 : 0)))
-            {
-                var record = Create(type);
-                fixture.Piece().RotateShape(record, new PointInt(turn ? 1 : 0, flip ? 1 : 0));
-                AssertShape(expected[i], record);
-            }
+            // Dealt at random: a draw of 0 says yes.
+            AssertShape(expected[i], Shape.Of(Dealt(type, turn ? 0 : 1, flip ? 0 : 1)));
         }
     }
 
@@ -76,56 +61,13 @@ public sealed class ShapeGeometryTests
     }
 
     [Theory]
-    [InlineData(false, 0, 0)]
-    [InlineData(true, 0, 0)]
-    [InlineData(true, 1, 1)]
-    [InlineData(true, 2, 7)]
-    public void RotateShape_draws_exactly_twice_whether_or_not_an_orientation_is_given(bool given, int x, int y)
-    {
-        var random = new CountingRandom(new SeededRandom(5));
-        using var fixture = new PiecesFixture(random);
-        var piece = fixture.Piece();
-        var orientation = given ? new PointInt(x, y) : null;
-
-        piece.RotateShape(Create(ShapeType.Z0), orientation);
-        Assert.Equal(2, random.IntegerDraws);
-        piece.RotateShape(Create(ShapeType.O0), orientation);
-        Assert.Equal(4, random.IntegerDraws);
-        Assert.Equal(0, random.FloatDraws);
-    }
-
-    [Fact]
-    public void An_orientation_value_other_than_1_means_no()
-    {
-        using var fixture = new PiecesFixture(new ScriptedRandom(0, 0));
-        var record = Create(ShapeType.L0);
-
-        fixture.Piece().RotateShape(record, new PointInt(2, -1));
-
-        AssertShape("111/001", record);
-    }
-
-    [Fact]
-    public void RotateShape_gives_the_record_a_new_map_and_leaves_the_old_array_as_it_was()
-    {
-        using var fixture = new PiecesFixture(new ScriptedRandom(0, 0));
-        var record = Create(ShapeType.Z0);
-        var old = record.map!;
-
-        fixture.Piece().RotateShape(record, null);
-
-        Assert.NotSame(old, record.map);
-        Assert.Equal("110/011", Maps.Rows(old));
-    }
-
-    [Theory]
     [InlineData("111/010", 3, 2, "01/11/01")]
     [InlineData("11111", 5, 1, "1/1/1/1/1")]
     [InlineData("110/011", 3, 2, "01/11/10")]
     [InlineData("10/20/30", 2, 3, "321/000")]
     public void The_quarter_turn_is_clockwise_with_row_0_at_the_top(string rows, int size1, int size2, string expected)
     {
-        var turned = DragDetect.rotateCW(Maps.Parse(rows), size1, size2);
+        var turned = ShapeMaps.RotateClockwise(Maps.Parse(rows), size1, size2);
 
         Assert.Equal(expected, Maps.Rows(turned));
     }
@@ -138,7 +80,7 @@ public sealed class ShapeGeometryTests
     {
         var map = Maps.Parse(rows);
 
-        var flipped = DragDetect.FlipArray(map);
+        var flipped = ShapeMaps.FlipRows(map);
 
         Assert.Equal(expected, Maps.Rows(flipped));
         Assert.NotSame(map, flipped);
@@ -148,16 +90,22 @@ public sealed class ShapeGeometryTests
     private static HashSet<string> AllOrientations(ShapeType type)
     {
         var seen = new HashSet<string>();
-        using var fixture = new PiecesFixture(new ScriptedRandom(0, 0, 0, 1, 1, 0, 1, 1));
-        var piece = fixture.Piece();
-        for (var i = 0; i < 4; i++)
+        foreach (var (turn, flip) in new[] { (0, 0), (0, 1), (1, 0), (1, 1) })
         {
-            var record = Create(type);
-            piece.RotateShape(record, null);
-            seen.Add(Maps.Rows(record.map!));
+            seen.Add(Maps.Rows(Dealt(type, turn, flip).Map));
         }
 
         return seen;
+    }
+
+    /// <summary>A piece of <paramref name="type"/> as the dealer orients it for the turn and flip draws given.</summary>
+    private static ShapeForm Dealt(ShapeType type, int turnDraw, int flipDraw)
+    {
+        var weights = new int[TypeCount];
+        weights[(int)type] = 1;
+        var dealer = new Dealer(new ScriptedRandom(0, 0, turnDraw, flipDraw), new TierTable([weights], [1]), colourCount: 8);
+        dealer.SelectTier(0);
+        return dealer.Deal().Form;
     }
 
     private static void AssertShape(string rows, ShapeClass record)

@@ -1,6 +1,7 @@
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using FsCheck;
 using FsCheck.Fluent;
 
@@ -23,29 +24,25 @@ public sealed class TierTableFuzzTests
             Assert.StartsWith("tier table not accepted: ", Assert.Single(log.Errors), StringComparison.Ordinal);
         }
 
-        var list = WeightedDraw.CatalogueList();
-        var random = new SeededRandom(3);
+        var dealer = new Dealer(new SeededRandom(3), tiers.ToRules()!, colourCount: 8);
 
         // Every tier of the table is the one its lowest score selects: no tier is out of reach.
         for (var tier = 0; tier < tiers.difficultData.Length; tier++)
         {
-            tiers.currentDiffult = -1;
-            Assert.True(tiers.SetDataDifficult(list, tier == 0 ? 0 : tiers.difficultData[tier - 1].score) > 0, $"tier {tier} gave no weights");
-            Assert.Equal(tier, tiers.currentDiffult);
+            dealer.Reapply(tier == 0 ? 0 : tiers.difficultData[tier - 1].score);
+            Assert.Equal(tier, dealer.Tier);
+            Assert.True(dealer.Total > 0, $"tier {tier} gave no weights");
         }
 
         foreach (var score in s_scores.Concat(tiers.difficultData.Select(row => row.score)))
         {
-            var total = tiers.SetDataDifficult(list, score);
-            Assert.True(total >= 0, $"score {score} gave {total}");
-            Assert.All(list, entry => Assert.True(entry.weight >= 0));
-            if (total > 0)
-            {
-                Assert.Equal(total, WeightedDraw.Sum(list));
-                Assert.True(WeightedDraw.TryPick(random, list, total, out var picked));
-                Assert.True(list[picked].weight > 0);
-            }
+            dealer.SelectTier(score);
+            Assert.True(dealer.Total > 0, $"score {score} gave {dealer.Total}");
+            dealer.Deal();
+            Assert.Equal(0, dealer.FallbackDraws);
         }
+
+        Assert.False(log.Errors.Count > 1);
     }
 
     public sealed record TableText(string? Text)

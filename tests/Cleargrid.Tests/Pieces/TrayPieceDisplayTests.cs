@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.UI;
 using Cleargrid.Pieces;
 using static Cleargrid.Pieces.Shape;
@@ -15,7 +14,7 @@ public sealed class TrayPieceDisplayTests
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
 
-        piece.SetShapeTutorial(ShapeType.O0, new PointInt(0, 0));
+        PiecesFixture.Show(piece, ShapeType.O0);
 
         Assert.Equal("...../...../..#../...../.....", Grid(piece));
         Assert.Same(piece.GetBlock(new PointInt(2, 2)), piece.pickTransform);
@@ -29,7 +28,7 @@ public sealed class TrayPieceDisplayTests
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
 
-        piece.SetShapeTutorial(ShapeType.T0, new PointInt(1, 0));
+        PiecesFixture.Show(piece, ShapeType.T0, turn: true);
 
         Assert.Equal("01/11", Maps.Rows(piece.shape!.map!));
         Assert.Equal("...../..#../.##../...../.....", Grid(piece));
@@ -56,7 +55,7 @@ public sealed class TrayPieceDisplayTests
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
 
-        piece.SetShapeTutorial(type, new PointInt(turn, 0));
+        PiecesFixture.Show(piece, type, turn: turn == 1);
 
         Assert.Equal(grid, Grid(piece));
         var offset = (Offset(piece.shape!.size1), Offset(piece.shape.size2));
@@ -85,12 +84,12 @@ public sealed class TrayPieceDisplayTests
     }
 
     [Fact]
-    public void Shown_blocks_take_the_sprite_of_the_drawn_colour()
+    public void Shown_blocks_take_the_sprite_of_the_piece_colour()
     {
-        using var fixture = new PiecesFixture(new ScriptedRandom(5, 1, 1));
+        using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
 
-        piece.SetShape(ShapeType.O1);
+        PiecesFixture.Show(piece, ShapeType.O1, colour: 5);
 
         Assert.Equal(5, piece.GetColorID());
         Assert.Same(fixture.Colors[5], piece.GetSprite());
@@ -102,7 +101,7 @@ public sealed class TrayPieceDisplayTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShapeTutorial(ShapeType.T1, new PointInt(0, 0));
+        PiecesFixture.Show(piece, ShapeType.T1);
 
         piece.NoMorePlace(true);
         Assert.All(piece.listBlockCell, b => Assert.Equal(b.Node.Active ? 0.5f : 1f, b.Alpha));
@@ -111,7 +110,7 @@ public sealed class TrayPieceDisplayTests
         Assert.Null(piece.shape);
         Assert.All(piece.listBlockCell, b => Assert.False(b.Node.Active));
 
-        piece.SetShapeTutorial(ShapeType.O2, new PointInt(0, 0));
+        PiecesFixture.Show(piece, ShapeType.O2);
         fixture.Step();
         Assert.Equal(9, piece.listBlockCell.Count(b => b.Node.Active));
         Assert.All(piece.listBlockCell, b => Assert.Equal(1f, b.Alpha));
@@ -122,7 +121,7 @@ public sealed class TrayPieceDisplayTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShapeTutorial(ShapeType.L1, new PointInt(0, 0));
+        PiecesFixture.Show(piece, ShapeType.L1);
         piece.NoMorePlace(true);
 
         piece.NoMorePlace(false);
@@ -144,7 +143,7 @@ public sealed class TrayPieceDisplayTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShapeTutorial(ShapeType.O0, new PointInt(0, 0));
+        PiecesFixture.Show(piece, ShapeType.O0);
 
         piece.SetMap(record);
 

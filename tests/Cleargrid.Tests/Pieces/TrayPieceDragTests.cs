@@ -33,7 +33,7 @@ public sealed class TrayPieceDragTests
         var piece = TrayPieceBuilder.Build(tray, "piece", new Vector2(360f, -700f), fixture.Colors);
         piece.Node.LocalScale = new Vector3(0.9f, 0.9f, 1f);
 
-        piece.SetShape(ShapeType.O1);
+        PiecesFixture.Show(piece, ShapeType.O1);
         Assert.False(piece.isInit);
         Assert.Equal(new Vector3(0.9f, 0.9f, 1f), piece.Node.LocalScale);
 
@@ -53,12 +53,12 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.O0);
+        PiecesFixture.Show(piece, ShapeType.O0);
         fixture.Down(piece.Node.Position);
         fixture.Step(3);
         piece.ClearBlock();
 
-        piece.SetShape(ShapeType.I1);
+        PiecesFixture.Show(piece, ShapeType.I1);
         AssertNear(piece.firstPosition, piece.Node.Position);
         Assert.Equal(TrayScale, piece.Node.LocalScale);
 
@@ -72,7 +72,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.Z0);
+        PiecesFixture.Show(piece, ShapeType.Z0);
         var ups = 0;
         piece.OnUp = () => ups++;
         fixture.Down(piece.Node.Position);
@@ -92,7 +92,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.O2);
+        PiecesFixture.Show(piece, ShapeType.O2);
         fixture.Down(piece.Node.Position);
         fixture.Step(2);
         var lastPos = piece.lastPos;
@@ -113,7 +113,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.T1);
+        PiecesFixture.Show(piece, ShapeType.T1);
         var ups = 0;
         piece.OnUp = () => ups++;
 
@@ -131,7 +131,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.L0);
+        PiecesFixture.Show(piece, ShapeType.L0);
         fixture.Down(piece.Node.Position);
         var home = piece.firstPosition;
 
@@ -164,7 +164,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.L0);
+        PiecesFixture.Show(piece, ShapeType.L0);
         var ups = 0;
         piece.OnUp = () => ups++;
         var home = piece.firstPosition;
@@ -196,7 +196,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.L0);
+        PiecesFixture.Show(piece, ShapeType.L0);
         var home = piece.firstPosition;
         fixture.Down(home);
         fixture.Step();
@@ -212,7 +212,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.O1);
+        PiecesFixture.Show(piece, ShapeType.O1);
         var shadows = 0;
         piece.CheckShadow = () => shadows++;
         var grip = piece.Node.Position + new Vector3(0.3f, -0.2f, 0f);
@@ -236,7 +236,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.I2);
+        PiecesFixture.Show(piece, ShapeType.I2);
         var shadows = 0;
         piece.CheckShadow = () => shadows++;
         var grip = piece.Node.Position;
@@ -264,7 +264,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.T0);
+        PiecesFixture.Show(piece, ShapeType.T0);
         var replaced = 0;
         piece.OnUp = () => replaced++;
         piece.OnUp = piece.ResetDrag;
@@ -290,7 +290,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.T0);
+        PiecesFixture.Show(piece, ShapeType.T0);
         piece.OnUp = piece.ResetDrag;
         fixture.Down(piece.Node.Position);
         fixture.Step();
@@ -308,7 +308,7 @@ public sealed class TrayPieceDragTests
     {
         using var fixture = new PiecesFixture();
         var piece = fixture.Piece();
-        piece.SetShape(ShapeType.O1);
+        PiecesFixture.Show(piece, ShapeType.O1);
         piece.OnUp = piece.ClearBlock;
         var grip = piece.Node.Position;
         fixture.Down(grip);
@@ -331,7 +331,7 @@ public sealed class TrayPieceDragTests
         using var fixture = new PiecesFixture();
         var pieces = TrayPieceBuilder.TrayPositions.Select((p, i) => TrayPieceBuilder.Build(fixture.Canvas, $"tray {i}", p, fixture.Colors)).ToList();
         Assert.All(pieces, piece => Assert.Null(fixture.Runtime.Pointer.HitTest(new Vector2(piece.Node.Position.X, piece.Node.Position.Y))));
-        pieces.ForEach(piece => piece.SetShape(Shape.ShapeType.O1));
+        pieces.ForEach(piece => PiecesFixture.Show(piece, Shape.ShapeType.O1));
 
         for (var i = 0; i < 3; i++)
         {

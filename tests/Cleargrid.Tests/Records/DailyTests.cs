@@ -71,6 +71,24 @@ public sealed class DailyTests
     }
 
     [Fact]
+    public void Lessons_points_waiting_when_a_daily_game_loads_stay_for_the_running_game_after_it()
+    {
+        using var game = new GameSceneFixture(
+            settings: new GameSettings { Daily = s_day },
+            beforeGame: runtime => ScenesManager.In(runtime)!.GiveLessonPoints(290));
+        Assert.True(game.Manager.IsDaily);
+        Assert.Equal(0, game.Manager.Score);
+        Assert.Equal(290, ScenesManager.In(game.Runtime)!.LessonPoints);
+
+        game.Manager.EndGame();
+        game.Manager.ResetGame();
+        game.StepUntil(() => game.Runtime.FindFirst<GameManager>() is { IsDaily: false });
+
+        Assert.Equal(290, game.Manager.Score);
+        Assert.Equal(0, ScenesManager.In(game.Runtime)!.LessonPoints);
+    }
+
+    [Fact]
     public void Copy_result_puts_the_dates_best_on_the_clipboard()
     {
         using var game = new GameSceneFixture(settings: new GameSettings { Daily = s_day });

@@ -1,5 +1,4 @@
 using Cleargrid.Engine.Randomness;
-using Cleargrid.Pieces;
 using Cleargrid.Rules;
 
 namespace Cleargrid.Tests.Rules;
@@ -39,18 +38,15 @@ public sealed class BoardBitsTests
     }
 
     [Fact]
-    public void Every_form_of_the_rules_is_the_map_the_tray_shows_for_the_same_turn_and_flip()
+    public void Every_form_of_the_rules_has_a_fitting_mask_at_every_anchor_where_its_box_lies_on_the_board()
     {
         for (var type = 0; type < ShapeCatalogue.TypeCount; type++)
         {
             foreach (var (turn, flip) in new[] { (false, false), (true, false), (false, true), (true, true) })
             {
-                var record = Shape.Create((Shape.ShapeType)type);
-                ShapeGeometry.Orient(record, turn, flip);
                 var form = ShapeCatalogue.Form(type, turn, flip);
 
-                Assert.Equal(record.map, form.Map);
-                Assert.Equal((record.size1, record.size2, type), (form.Width, form.Height, form.Type));
+                Assert.Equal((form.Map.GetLength(1), form.Map.GetLength(0), type), (form.Width, form.Height, form.Type));
                 Assert.Equal(form.Anchors.Length, (9 - form.Width) * (9 - form.Height));
                 Assert.Equal(0UL, form.At(BoardBits.Side - form.Width + 1, 0));
                 Assert.Equal(form.Mask << 9, form.At(1, 1));

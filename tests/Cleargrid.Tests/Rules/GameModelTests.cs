@@ -115,6 +115,32 @@ public sealed class GameModelTests
         Assert.False(model.Drop(0, 0, 1).Placed);
     }
 
+    [Fact]
+    public void The_continue_spent_keeps_its_cross_out_of_a_save_until_it_clears_and_a_resume_lays_out_what_was_kept()
+    {
+        var model = Started(seed: 4);
+        model.Board.Lay(["....1...", "....1...", "........", "........", "22222222", "....1...", "........", "3......."]);
+        var laid = model.Board.Blocks;
+        model.Tray.Take(0);
+        model.SpendContinue();
+
+        var owed = model.Save();
+        Assert.Equal(model.Board.Blocks & ~GameModel.CrossCells, owed.Blocks);
+        Assert.Equal((true, model.Score), (owed.ContinueUsed, owed.Score));
+        Assert.Equal([SavedPosition.Place.Used, SavedPosition.Place.Holding, SavedPosition.Place.Holding], owed.Places);
+
+        var resumed = Started(seed: 9);
+        resumed.Resume(owed);
+        Assert.Equal([.. Enumerable.Repeat("........", 7), "3......."], resumed.Board.Rows());
+        Assert.Equal((null, model.Tray[1], model.Tray[2]), (resumed.Tray[0], resumed.Tray[1], resumed.Tray[2]));
+        Assert.Equal((model.Score, true, MovesEnd.NotOver), (resumed.Score, resumed.IsContinueUsed, resumed.MovesEnd));
+
+        // Once the cross has cleared, the board itself is what a save keeps.
+        Assert.Equal(laid & GameModel.CrossCells, model.Continue());
+        Assert.Equal(model.Board.Blocks, model.Save().Blocks);
+        Assert.False(model.IsCrossOwed);
+    }
+
     private static GameModel Started(ulong seed)
     {
         var model = new GameModel(new SeededRandom(seed), Table((s_onlyBars, 100_000)), colourCount: 8);

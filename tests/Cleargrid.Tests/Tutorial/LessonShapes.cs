@@ -1,4 +1,5 @@
 using Cleargrid.Pieces;
+using Cleargrid.Rules;
 using Cleargrid.Tutorial;
 
 namespace Cleargrid.Tests.Tutorial;
@@ -13,10 +14,10 @@ internal static class LessonShapes
         var orientation = Lessons.Orientation(lesson);
         if (orientation.x == 1)
         {
-            map = DragDetect.rotateCW(map, shape.size1, shape.size2);
+            map = ShapeMaps.RotateClockwise(map, shape.size1, shape.size2);
         }
 
-        return orientation.y == 1 ? DragDetect.FlipArray(map) : map;
+        return orientation.y == 1 ? ShapeMaps.FlipRows(map) : map;
     }
 
     /// <summary>The board cells of the planned drop of <paramref name="lesson"/>.</summary>
