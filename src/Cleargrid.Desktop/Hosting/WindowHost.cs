@@ -62,6 +62,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// </summary>
     public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false)
     {
+        // The window cannot open before the window layer's functions are found: their lookup goes first, and runs
+        // while the rest is made ready.
+        var windowLayer = Task.Run(WindowLayer.Find);
         _cap = cap;
         _remember = remember && _dataFolder is not null;
         var remembered = _remember ? WindowPlacement.Read(_dataFolder!, _log) : null;
@@ -70,7 +73,6 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
         // is the sound library's own, apart from the window and its drawing.
-        var windowLayer = Task.Run(WindowLayer.Find);
         var sound = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
