@@ -104,9 +104,6 @@ public sealed class WindowFaultTests
                 new Desktop.Hosting.GameSession(rig.Runtime, rig.Store, player: null, frameLimit: null, dumpStatePath: null).Finish();
             }
 
-            // A new window straight after the last one closed now and then crashed inside the window library's
-            // start; a player's restart is never that quick.
-            Thread.Sleep(250);
             using var again = StartGame(folder);
             var capture = again.Capture();
             var state = StateDump.Capture(again.Runtime);

@@ -103,10 +103,13 @@ internal static partial class X11Desk
 
     private static void OnDisplay(Action<nint> act)
     {
-        var display = XOpenDisplay(null);
+        // The display named by the runtime's copy of DISPLAY, which a window test may not change: a test that points
+        // the process's own DISPLAY elsewhere for a while must not send the tests beside it to that display.
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        var display = XOpenDisplay(name);
         if (display == 0)
         {
-            throw new InvalidOperationException("cannot open the X display named by DISPLAY");
+            throw new InvalidOperationException($"cannot open the X display {name}");
         }
 
         try
