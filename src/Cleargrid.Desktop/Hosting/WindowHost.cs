@@ -62,21 +62,18 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// </summary>
     public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false)
     {
+        // The window cannot open before the window layer's functions are found: their lookup goes first, and runs
+        // while the rest is made ready.
+        var windowLayer = Task.Run(WindowLayer.Find);
         _cap = cap;
         _remember = remember && _dataFolder is not null;
         var remembered = _remember ? WindowPlacement.Read(_dataFolder!, _log) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // Finding and rasterising the font, and opening the sound device, take about as long as opening the window:
-        // all at once. The sound device is the sound library's own, apart from the window and its drawing.
-        var font = Task.Run(static () =>
-        {
-            var path = FontFinder.Find();
-            return (Path: path, Atlas: FontAtlas.TryLoad(path));
-        });
-        var windowLayer = Task.Run(WindowLayer.Find);
-        var sound = Task.Run(static () =>
+        // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
+        // is the sound library's own, apart from the window and its drawing.
+        var sound = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
             Raylib.InitAudioDevice();
@@ -115,6 +112,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             return false;
         }
 
+        // Finding and rasterising the font take about as long as opening the window, and are begun once it is open,
+        // not to compete with it. The first frame shows no text: it does not wait for the font.
+        var font = new LabelFont(_log);
+        font.Start();
         if (!MouseButtonLog.Listen(layer.SetButtonHandler))
         {
             _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
@@ -134,13 +135,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var (fontPath, atlas) = font.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(atlas, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
-        if (!_renderer.UsesSystemFont)
-        {
-            _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
-        }
-
+        _renderer = new SceneRenderer(font, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         _input = new DesktopInput();
         return true;
     }
