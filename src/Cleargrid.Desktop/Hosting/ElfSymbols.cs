@@ -19,60 +19,64 @@ internal static class ElfSymbols
     // Larger tables than any library of ours has mean a damaged file, not one to read into memory.
     private const long MaxTableBytes = 64L << 20;
 
+    // What may lie between the symbol table and its names for one read to take both.
+    private const long MaxGapBytes = 1L << 20;
+
     /// <summary>
-    /// The offsets, from the library's load address, of those of the functions <paramref name="names"/> that
-    /// <paramref name="path"/> lists; empty when the file is not such a library or has no symbol table (stripped).
+    /// The offsets, from the library's load address, of the functions <paramref name="names"/> as <paramref name="path"/>
+    /// lists them, in the same order: 0 for a name it does not list, and all 0 when the file is not such a library or
+    /// has no symbol table (stripped).
     /// </summary>
-    public static Dictionary<string, ulong> FindFunctions(string path, IReadOnlyCollection<string> names)
+    public static ulong[] FindFunctions(string path, string[] names)
     {
+        // Plain arrays and loops only: this runs before the window opens, and the ahead-of-time build leaves the
+        // framework's generic collections and queries to the JIT, which costs more here than the reading itself.
         ArgumentNullException.ThrowIfNull(names);
-        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var found = new ulong[names.Length];
         try
         {
             using var file = File.OpenHandle(path);
             var length = RandomAccess.GetLength(file);
             var header = Read(file, length, 0, HeaderSize);
-            if (header is null || !IsElf64LittleEndian(header))
+            if (header is null || !IsElf64LittleEndian(header)
+                || BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3A)) != SectionHeaderSize)
             {
                 return found;
             }
 
-            var sectionsAt = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(0x28));
             var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3C));
-            if (BinaryPrimitives.ReadUInt16LittleEndian(header.AsSpan(0x3A)) != SectionHeaderSize)
+            var sections = Read(file, length, BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(0x28)), (long)sectionCount * SectionHeaderSize);
+            var tableIndex = sections is null ? -1 : SymbolTableIndex(sections, sectionCount);
+            if (sections is null || tableIndex < 0)
             {
                 return found;
             }
 
-            var sections = Read(file, length, sectionsAt, (long)sectionCount * SectionHeaderSize);
-            if (sections is null)
+            var table = sections.AsSpan(tableIndex * SectionHeaderSize, SectionHeaderSize);
+            var stringsIndex = BinaryPrimitives.ReadUInt32LittleEndian(table[40..]);
+            if (stringsIndex >= sectionCount)
             {
                 return found;
             }
 
-            for (var i = 0; i < sectionCount; i++)
+            var stringsSection = sections.AsSpan((int)stringsIndex * SectionHeaderSize, SectionHeaderSize);
+            long symbolsAt = Offset(table), symbolsSize = Size(table);
+            long stringsAt = Offset(stringsSection), stringsSize = Size(stringsSection);
+            if (!Inside(length, symbolsAt, symbolsSize) || !Inside(length, stringsAt, stringsSize))
             {
-                var section = sections.AsSpan(i * SectionHeaderSize, SectionHeaderSize);
-                if (BinaryPrimitives.ReadUInt32LittleEndian(section[4..]) != SymbolTableType)
-                {
-                    continue;
-                }
-
-                var stringsIndex = BinaryPrimitives.ReadUInt32LittleEndian(section[40..]);
-                if (stringsIndex >= sectionCount)
-                {
-                    return found;
-                }
-
-                var stringsSection = sections.AsSpan((int)stringsIndex * SectionHeaderSize, SectionHeaderSize);
-                var symbols = Read(file, length, Offset(section), Size(section));
-                var strings = Read(file, length, Offset(stringsSection), Size(stringsSection));
-                if (symbols is not null && strings is not null)
-                {
-                    Collect(symbols, strings, names, found);
-                }
-
                 return found;
+            }
+
+            // The two tables lie next to each other in the libraries we know: one read takes both.
+            var from = Math.Min(symbolsAt, stringsAt);
+            var to = Math.Max(symbolsAt + symbolsSize, stringsAt + stringsSize);
+            if (to - from <= symbolsSize + stringsSize + MaxGapBytes && Read(file, length, from, to - from) is { } both)
+            {
+                Collect(both.AsSpan((int)(symbolsAt - from), (int)symbolsSize), both.AsSpan((int)(stringsAt - from), (int)stringsSize), names, found);
+            }
+            else if (Read(file, length, symbolsAt, symbolsSize) is { } symbols && Read(file, length, stringsAt, stringsSize) is { } strings)
+            {
+                Collect(symbols, strings, names, found);
             }
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -83,32 +87,46 @@ internal static class ElfSymbols
         return found;
     }
 
-    private static void Collect(byte[] symbols, byte[] strings, IReadOnlyCollection<string> names, Dictionary<string, ulong> found)
+    /// <summary>The index of the first section that is a symbol table; -1 when there is none.</summary>
+    private static int SymbolTableIndex(byte[] sections, int sectionCount)
     {
-        var wanted = names.Select(name => (Name: name, Bytes: Encoding.UTF8.GetBytes(name))).ToArray();
+        for (var i = 0; i < sectionCount; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(sections.AsSpan((i * SectionHeaderSize) + 4)) == SymbolTableType)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Collect(ReadOnlySpan<byte> symbols, ReadOnlySpan<byte> strings, string[] names, ulong[] found)
+    {
+        var wanted = new byte[names.Length][];
+        for (var i = 0; i < names.Length; i++)
+        {
+            wanted[i] = Encoding.UTF8.GetBytes(names[i]);
+        }
+
         for (var at = 0; at + SymbolSize <= symbols.Length; at += SymbolSize)
         {
-            var symbol = symbols.AsSpan(at, SymbolSize);
+            var symbol = symbols.Slice(at, SymbolSize);
             var value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
-            if ((symbol[4] & 0xF) != FunctionType || value == 0)
-            {
-                continue;
-            }
-
             var nameAt = BinaryPrimitives.ReadUInt32LittleEndian(symbol);
-            if (nameAt >= strings.Length)
+            if ((symbol[4] & 0xF) != FunctionType || value == 0 || nameAt >= strings.Length)
             {
                 continue;
             }
 
-            var rest = strings.AsSpan((int)nameAt);
+            var rest = strings[(int)nameAt..];
             var end = rest.IndexOf((byte)0);
             var name = end < 0 ? rest : rest[..end];
-            foreach (var (text, bytes) in wanted)
+            for (var i = 0; i < wanted.Length; i++)
             {
-                if (name.SequenceEqual(bytes))
+                if (name.SequenceEqual(wanted[i]))
                 {
-                    found[text] = value;
+                    found[i] = value;
                 }
             }
         }
@@ -121,10 +139,13 @@ internal static class ElfSymbols
 
     private static long Size(ReadOnlySpan<byte> section) => (long)Math.Min(BinaryPrimitives.ReadUInt64LittleEndian(section[32..]), long.MaxValue);
 
+    private static bool Inside(long length, long offset, long count) =>
+        offset >= 0 && count >= 0 && count <= MaxTableBytes && offset <= length - count;
+
     /// <summary>The bytes at <paramref name="offset"/>, or null when they do not all lie inside the file.</summary>
     private static byte[]? Read(SafeFileHandle file, long length, long offset, long count)
     {
-        if (offset < 0 || count < 0 || count > MaxTableBytes || offset > length - count)
+        if (!Inside(length, offset, count))
         {
             return null;
         }

@@ -88,8 +88,9 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        var layer = windowLayer.GetAwaiter().GetResult();
+        // Loading OpenGL takes a few milliseconds: it is done here, while the lookup may still run.
         WindowLayer.HoldOpenGl();
+        var layer = windowLayer.GetAwaiter().GetResult();
         var layerProblem = layer.StartProblem();
         if (layerProblem is null)
         {

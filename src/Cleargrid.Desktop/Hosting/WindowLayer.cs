@@ -38,21 +38,21 @@ internal sealed unsafe record WindowLayer(nint SetButtonHandler, nint Start, nin
             return None;
         }
 
-        var offsets = ElfSymbols.FindFunctions(path, [SetButtonHandlerName, StartName, LastErrorName, FirstCheck, SecondCheck]);
-        if (!offsets.TryGetValue(FirstCheck, out var firstOffset) || !offsets.TryGetValue(SecondCheck, out var secondOffset))
+        // In the order of the names asked for; 0 where one is not listed.
+        var offsets = ElfSymbols.FindFunctions(path, [FirstCheck, SecondCheck, SetButtonHandlerName, StartName, LastErrorName]);
+        if (offsets[0] == 0 || offsets[1] == 0)
         {
             return None;
         }
 
         // A file that is not the one loaded, or read wrongly, would place the exported functions elsewhere.
-        var loadedAt = (ulong)first - firstOffset;
-        if (loadedAt + secondOffset != (ulong)second)
+        var loadedAt = (ulong)first - offsets[0];
+        if (loadedAt + offsets[1] != (ulong)second)
         {
             return None;
         }
 
-        nint At(string name) => offsets.TryGetValue(name, out var offset) ? (nint)(loadedAt + offset) : 0;
-        return new WindowLayer(At(SetButtonHandlerName), At(StartName), At(LastErrorName));
+        return new WindowLayer(At(loadedAt, offsets[2]), At(loadedAt, offsets[3]), At(loadedAt, offsets[4]));
     }
 
     /// <summary>
@@ -92,6 +92,8 @@ internal sealed unsafe record WindowLayer(nint SetButtonHandler, nint Start, nin
 
         return description is null ? "the display cannot be reached" : Marshal.PtrToStringUTF8((nint)description);
     }
+
+    private static nint At(ulong loadedAt, ulong offset) => offset == 0 ? 0 : (nint)(loadedAt + offset);
 
     /// <summary>The path of the loaded file that holds <paramref name="address"/>, as the dynamic loader has it.</summary>
     private static string? LoadedFileHolding(nint address)

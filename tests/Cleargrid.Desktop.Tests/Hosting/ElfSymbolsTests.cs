@@ -18,8 +18,10 @@ public sealed class ElfSymbolsTests : IDisposable
     {
         var found = ElfSymbols.FindFunctions(ShippedLibrary, s_names);
 
-        Assert.Equal(s_names.Order(), found.Keys.Order());
-        Assert.NotEqual(found["InitWindow"], found["glfwSetMouseButtonCallback"]);
+        Assert.Equal(s_names.Length, found.Length);
+        Assert.All(found, offset => Assert.NotEqual(0UL, offset));
+        Assert.NotEqual(found[0], found[1]);
+        Assert.Equal([found[1], 0UL], ElfSymbols.FindFunctions(ShippedLibrary, ["glfwSetMouseButtonCallback", "noSuchFunction"]));
         var layer = WindowLayer.Find();
         Assert.All([layer.SetButtonHandler, layer.Start, layer.LastError], address => Assert.NotEqual(0, address));
     }
@@ -31,14 +33,14 @@ public sealed class ElfSymbolsTests : IDisposable
         var path = Path.Combine(_folder, "lib.so");
         File.WriteAllBytes(path, Damage(File.ReadAllBytes(ShippedLibrary), damage));
 
-        Assert.Empty(ElfSymbols.FindFunctions(path, s_names));
+        Assert.Equal([0UL, 0UL], ElfSymbols.FindFunctions(path, s_names));
     }
 
     [Fact]
     public void A_missing_file_or_a_folder_gives_no_function()
     {
-        Assert.Empty(ElfSymbols.FindFunctions(Path.Combine(_folder, "absent.so"), s_names));
-        Assert.Empty(ElfSymbols.FindFunctions(_folder, s_names));
+        Assert.Equal([0UL, 0UL], ElfSymbols.FindFunctions(Path.Combine(_folder, "absent.so"), s_names));
+        Assert.Equal([0UL, 0UL], ElfSymbols.FindFunctions(_folder, s_names));
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
