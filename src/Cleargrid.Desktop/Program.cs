@@ -106,28 +106,35 @@ public static class Program
 
     private static int Play(LaunchOptions options, AutomationScript? script, string folder, FileLog log, StopSignals signals)
     {
-        var store = new FileKeyValueStore(folder, log);
         var random = options.Seed is { } seed ? new SeededRandom(seed) : SeededRandom.FromEntropy();
 
         // From this line on a stop request is honoured; the program's tests wait for it.
         log.Info($"Cleargrid starts in {folder} with seed {random.Seed}.");
-        var file = SettingsFile.Read(folder, log);
-        var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless, Daily = options.Daily };
         var defaults = new AdSimulation();
         var ads = new AdSimulation(options.AdDelay ?? defaults.LoadDelaySeconds, options.AdFill ?? defaults.FillRate, options.AdFailShow);
 
-        // Setting the game up takes a good part of what opening the window takes: it runs on a worker thread
-        // meanwhile, and nothing else touches the store or the game until it is done.
-        var starting = Task.Run(() => GameApp.Start(store, random, log, settings, ads, file.ProductionAds));
+        // Reading the store and the settings file and setting the game up take a good part of what opening the
+        // window takes: they run on a worker thread meanwhile, and nothing else touches the store or the game until
+        // they are done.
+        var reading = Task.Run(() => new FileKeyValueStore(folder, log));
+        var starting = reading.ContinueWith(
+            read =>
+            {
+                var file = SettingsFile.Read(folder, log);
+                var settings = new GameSettings(options.TestAds, options.ConfigUrl ?? file.RemoteConfigUrl) { DataFolder = folder, WaitForRemoteFetch = options.Headless, Daily = options.Daily };
+                return GameApp.Start(read.GetAwaiter().GetResult(), random, log, settings, ads, file.ProductionAds);
+            },
+            TaskScheduler.Default);
         try
         {
             if (options.Headless)
             {
+                // The game starts only after its store is read: the store is there once the game is.
                 var runtime = starting.GetAwaiter().GetResult();
                 var headless = new HeadlessHost();
                 runtime.Services.Set<IAudioOutput>(new SilentAudioOutput());
                 var player = script is null ? null : new ScriptPlayer(script, runtime, headless);
-                return HeadlessHost.Run(new GameSession(runtime, store, player, options.Frames, options.DumpStatePath, signals));
+                return HeadlessHost.Run(new GameSession(runtime, reading.Result, player, options.Frames, options.DumpStatePath, signals));
             }
 
             using var window = new WindowHost(log, folder);
@@ -147,13 +154,18 @@ public static class Program
             }
 
             var windowPlayer = script is null ? null : new ScriptPlayer(script, windowRuntime, window);
-            return window.Run(new GameSession(windowRuntime, store, windowPlayer, options.Frames, options.DumpStatePath, signals));
+            return window.Run(new GameSession(windowRuntime, reading.Result, windowPlayer, options.Frames, options.DumpStatePath, signals));
         }
         catch (Exception error) when (error is not OutOfMemoryException)
         {
-            // The store's save is crash-safe, so what the run had is kept even now.
+            // The store's save is crash-safe, so what the run had is kept even now, once the set-up has let go of it.
             log.Error($"the game stopped on an unexpected error: {error}");
-            store.Save();
+            ((Task)starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (reading.IsCompletedSuccessfully)
+            {
+                reading.Result.Save();
+            }
+
             return ExitCodes.Failure;
         }
     }

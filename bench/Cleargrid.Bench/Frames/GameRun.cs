@@ -5,6 +5,7 @@ using Cleargrid.App;
 using Cleargrid.App.Automation;
 using Cleargrid.Desktop.CommandLine;
 using Cleargrid.Desktop.Hosting;
+using Cleargrid.Engine.Core;
 using Cleargrid.Engine.Diagnostics;
 using Cleargrid.Engine.Randomness;
 using Cleargrid.Engine.Storage;
@@ -16,18 +17,16 @@ internal static class GameRun
 {
     public static int Run(WindowSize size, int warmUp, int frames, string drawListPath)
     {
-        var folder = Directory.CreateTempSubdirectory("cleargrid-frame-").FullName;
+        // As the program does: the game is set up, its store read, on a worker thread while the window opens. The
+        // harness's own making ready (its data folder, its script) is done there too, so that it weighs on the
+        // window's start no more than the program's own does.
+        var log = new MemoryLog();
+        var starting = Task.Run(() => SetUp(log, warmUp, frames));
         try
         {
-            var log = new MemoryLog();
-            var store = new FileKeyValueStore(folder, log);
-            store.SetString("tutorial", "done");
-
-            // As the program does: the game is set up while the window opens.
-            var starting = Task.Run(() => GameApp.Start(store, new SeededRandom(7), log));
             using var window = new WindowHost(log);
             var opened = window.Open(size, fullscreen: false, FrameRateCap.Uncapped);
-            var runtime = starting.GetAwaiter().GetResult();
+            var (_, store, runtime, script) = starting.GetAwaiter().GetResult();
 
             var marks = warmUp + frames + 1;
             var clock = new FrameClock(marks);
@@ -41,7 +40,6 @@ internal static class GameRun
                 return 1;
             }
 
-            var script = ScriptParser.Parse(DragScript(warmUp, frames), "drag");
             var session = new GameSession(runtime, store, new ScriptPlayer(script, runtime, window), frameLimit: marks, dumpStatePath: null);
             window.Run(session);
             if (probe.LastFrame is not { } shown || clock.Count < marks)
@@ -59,7 +57,29 @@ internal static class GameRun
         }
         finally
         {
+            // The set-up's folder goes once the set-up has ended; one that failed took its folder with it.
+            ((Task)starting).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (starting.IsCompletedSuccessfully)
+            {
+                Directory.Delete(starting.Result.Folder, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>A fresh data folder with the lessons done, the game started in it, and the drag to play.</summary>
+    private static SetUpRun SetUp(MemoryLog log, int warmUp, int frames)
+    {
+        var folder = Directory.CreateTempSubdirectory("cleargrid-frame-").FullName;
+        try
+        {
+            var store = new FileKeyValueStore(folder, log);
+            store.SetString("tutorial", "done");
+            return new SetUpRun(folder, store, GameApp.Start(store, new SeededRandom(7), log), ScriptParser.Parse(DragScript(warmUp, frames), "drag"));
+        }
+        catch
+        {
             Directory.Delete(folder, recursive: true);
+            throw;
         }
     }
 
@@ -76,4 +96,6 @@ internal static class GameRun
 
         return script.ToString();
     }
+
+    private sealed record SetUpRun(string Folder, FileKeyValueStore Store, Runtime Runtime, AutomationScript Script);
 }

@@ -69,25 +69,22 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// </summary>
     public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false, CancellationToken stop = default)
     {
+        // The window cannot open before the window layer's functions are found: their lookup goes first, and runs
+        // while the rest is made ready.
+        var windowLayer = Task.Run(WindowLayer.Find);
         _cap = cap;
         _remember = remember && _dataFolder is not null;
         var remembered = _remember ? WindowPlacement.Read(_dataFolder!, _log) : null;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // Finding and rasterising the font, and opening the sound device, take about as long as opening the window:
-        // all at once. The sound device is the sound library's own, apart from the window and its drawing.
-        var font = Task.Run(static () =>
-        {
-            var path = FontFinder.Find();
-            return (Path: path, Atlas: FontAtlas.TryLoad(path));
-        });
-        var windowLayer = Task.Run(WindowLayer.Find);
-        var sound = _soundOpening = Task.Run(static () =>
+        // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
+        // is the sound library's own, apart from the window and its drawing.
+        var sound = _soundOpening = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
             Raylib.InitAudioDevice();
-            return (bool)Raylib.IsAudioDeviceReady();
+            return Raylib.IsAudioDeviceReady();
         });
         // Left to itself the window library stops the loop inside a frame while the window is minimised: the pause
         // notice (and the save it brings) would never go out, and neither a stop request nor a close could end the run.
@@ -118,6 +115,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             return false;
         }
 
+        // Finding and rasterising the font take about as long as opening the window, and are begun once it is open,
+        // not to compete with it. The first frame shows no text: it does not wait for the font.
+        var font = new LabelFont(_log);
+        font.Start();
         if (!MouseButtonLog.Listen(layer.SetButtonHandler))
         {
             _log.Info("The window library's mouse-button events cannot be read here; a click shorter than a frame may be missed.");
@@ -137,13 +138,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.ToggleBorderlessWindowed();
         }
 
-        var (fontPath, atlas) = font.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(atlas, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
-        if (!_renderer.UsesSystemFont)
-        {
-            _log.Info(fontPath is null ? "No system font found; using the built-in font." : $"The font '{fontPath}' could not be loaded; using the built-in font.");
-        }
-
+        _renderer = new SceneRenderer(font, _log, _dataFolder) { Background = Palette.Background, Bars = Palette.BackgroundDeep };
         _input = new DesktopInput();
         return true;
     }

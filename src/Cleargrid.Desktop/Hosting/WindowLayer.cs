@@ -93,28 +93,29 @@ internal sealed unsafe record WindowLayer(nint SetButtonHandler, nint Start, nin
         return description is null ? "the display cannot be reached" : Marshal.PtrToStringUTF8((nint)description);
     }
 
-    /// <summary>The path of the loaded file that holds <paramref name="address"/>, from the process's own memory map.</summary>
+    /// <summary>The path of the loaded file that holds <paramref name="address"/>, as the dynamic loader has it.</summary>
     private static string? LoadedFileHolding(nint address)
     {
-        try
+        // The loader answers from its own list of what it loaded. Reading the process's memory map instead took
+        // several times as long, and this lookup stands between the program's start and its window.
+        if (!(NativeLibrary.TryLoad("libc.so.6", out var loader) && NativeLibrary.TryGetExport(loader, "dladdr", out var findLoaded))
+            && !(NativeLibrary.TryLoad("libdl.so.2", out loader) && NativeLibrary.TryGetExport(loader, "dladdr", out findLoaded)))
         {
-            foreach (var line in File.ReadLines("/proc/self/maps"))
-            {
-                // start-end perms offset device inode path
-                var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                if (fields.Length == 6 && fields[0].Split('-') is [var low, var high]
-                    && ulong.TryParse(low, System.Globalization.NumberStyles.HexNumber, null, out var start)
-                    && ulong.TryParse(high, System.Globalization.NumberStyles.HexNumber, null, out var end)
-                    && (ulong)address >= start && (ulong)address < end)
-                {
-                    return fields[5].StartsWith('/') ? fields[5] : null;
-                }
-            }
-        }
-        catch (IOException)
-        {
+            return null;
         }
 
-        return null;
+        LoadedAt found;
+        return ((delegate* unmanaged<nint, LoadedAt*, int>)findLoaded)(address, &found) != 0
+            && Marshal.PtrToStringUTF8(found.FileName) is { } path && path.StartsWith('/') ? path : null;
+    }
+
+    /// <summary>What the loader tells of an address: the file that holds it and the nearest symbol.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct LoadedAt
+    {
+        public nint FileName;
+        public nint FileBase;
+        public nint SymbolName;
+        public nint SymbolAddress;
     }
 }

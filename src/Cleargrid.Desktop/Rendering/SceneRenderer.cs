@@ -19,9 +19,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly Shader _grayscale;
     private readonly int _grayscaleAmount;
-    private readonly bool _ownsFont;
-    private FontAtlas? _atlas;
-    private Font _font;
+    private readonly LabelFont _labelFont;
     private readonly FrameCapture _capture;
     private readonly Shader _maskShape;
     private readonly StencilGl? _stencil;
@@ -33,9 +31,9 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     private bool _viewUnpainted;
     private Rectangle _view;
 
-    /// <summary>Draws labels in <paramref name="font"/>, or in the window library's built-in font when there is none.</summary>
+    /// <summary>Draws labels in <paramref name="font"/>, which is the renderer's from now on.</summary>
     /// <param name="dataFolder">The run's data folder, whose files no screenshot may replace; none when the run has none.</param>
-    public SceneRenderer(FontAtlas? font, ILog log, string? dataFolder = null)
+    public SceneRenderer(LabelFont font, ILog log, string? dataFolder = null)
     {
         _capture = new FrameCapture(log, dataFolder);
         _grayscale = Raylib.LoadShaderFromMemory(null, GrayscaleShader.Fragment);
@@ -47,13 +45,8 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             log.Error("no stencil calls found in the OpenGL library: masked images draw unclipped");
         }
 
-        // The game's font is uploaded once something needs it: the first frame shows no text.
-        _ownsFont = font is not null;
-        _atlas = font;
-        if (font is null)
-        {
-            _font = Raylib.GetFontDefault();
-        }
+        // The first frame shows no text: the font is uploaded once it is ready, or once a label needs it.
+        _labelFont = font;
     }
 
     /// <summary>The colour behind the scene inside the viewport.</summary>
@@ -71,8 +64,6 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
     /// <summary>The colour of the bars outside the 9:16 viewport.</summary>
     public Rgba Bars { get; set; } = Rgba.FromHex("#05070C");
 
-    public bool UsesSystemFont => _ownsFont;
-
     /// <summary>The last captured frame, when one was asked for with <see cref="CaptureNextFrame"/>.</summary>
     public ScreenCapture? LastCapture => _capture.LastCapture;
 
@@ -84,12 +75,17 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>
     /// Starts painting the sprites on worker threads and returns at once: each is uploaded between frames when it is
-    /// ready, so the first frame waits only for what it shows and a later one seldom waits at all.
+    /// ready, so the first frame waits only for what it shows and a later one seldom waits at all. The labels' font
+    /// is uploaded now if it is ready, else once a label needs it.
     /// </summary>
     public void Preload(IEnumerable<Sprite> sprites)
     {
         _textures.Prepare(sprites);
-        _ = LabelFont();
+        _labelFont.Start();
+        if (_labelFont.IsReady)
+        {
+            _ = LabelFont();
+        }
     }
 
     public void Prepare(IEnumerable<Sprite> sprites) => _textures.Prepare(sprites);
@@ -161,11 +157,7 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         Raylib.UnloadShader(_grayscale);
         Raylib.UnloadShader(_maskShape);
-        _atlas?.Dispose();
-        if (_ownsFont && _font.Texture.Id != 0)
-        {
-            Raylib.UnloadFont(_font);
-        }
+        _labelFont.Dispose();
     }
 
     private void DrawTree(Node node, Matrix3x2 parentMatrix, float parentAlpha, Camera camera)
@@ -441,13 +433,13 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
         var origin = LabelLayout.Origin(measured, label.Align, rect is null ? null : (rect.Min, rect.Max), scale);
 
         // The game's own font is premultiplied like the sprites; only the built-in one needs the other blend mode.
-        SetBlend(_ownsFont ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
+        SetBlend(_labelFont.IsSystemFont ? BlendMode.AlphaPremultiply : BlendMode.Alpha);
         var rim = label.OutlineColor.WithAlpha(label.OutlineColor.A * label.Color.A * alpha);
         if (rim.A > 0f)
         {
             // The letters stamped round a circle underneath: a rim without a font of its own.
             var width = MathF.Max(1f, fontSize * label.OutlineWidth);
-            var rimColour = _ownsFont ? Premultiplied(rim) : ToColor(rim);
+            var rimColour = _labelFont.IsSystemFont ? Premultiplied(rim) : ToColor(rim);
             for (var i = 0; i < OutlineSteps; i++)
             {
                 var angle = i * (2f * MathF.PI / OutlineSteps);
@@ -456,19 +448,10 @@ internal sealed class SceneRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        Raylib.DrawTextPro(font, label.Text, screen, origin, rotation, fontSize, spacing, _ownsFont ? Premultiplied(tint) : ToColor(tint));
+        Raylib.DrawTextPro(font, label.Text, screen, origin, rotation, fontSize, spacing, _labelFont.IsSystemFont ? Premultiplied(tint) : ToColor(tint));
     }
 
-    private Font LabelFont()
-    {
-        if (_atlas is { } atlas)
-        {
-            _font = atlas.Upload(_textures);
-            _atlas = null;
-        }
-
-        return _font;
-    }
+    private Font LabelFont() => _labelFont.Get(_textures);
 
     /// <summary>The screen position of the node's origin, its scale in pixels per local unit, and its clockwise screen rotation in degrees.</summary>
     private static (Vector2 Screen, Vector2 Scale, float Rotation) Decompose(Matrix3x2 matrix, Camera camera)

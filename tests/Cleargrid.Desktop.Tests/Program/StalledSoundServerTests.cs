@@ -42,6 +42,9 @@ public sealed class StalledSoundServerTests
 
         Assert.True(exitCode == 0, errors);
         Assert.Contains("SIGINT received; the run ends as on a quit.", errors, StringComparison.Ordinal);
+
+        // The run ended on the stop, not once the device gave up on the server (which takes its client library a minute).
+        Assert.DoesNotContain("runs silent", errors, StringComparison.Ordinal);
         Assert.NotNull(JObject.Parse(File.ReadAllText(state)));
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
     }
