@@ -140,7 +140,7 @@ public static class Program
             using var window = new WindowHost(log, folder);
             // A size or full screen chosen on the command line is for this run only: it neither uses nor replaces the
             // window the player left last time.
-            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate, remember: options.Window is null && !options.Fullscreen);
+            var opened = window.Open(options.Window, options.Fullscreen, options.FrameRate, remember: options.Window is null && !options.Fullscreen, signals.Requested);
             var windowRuntime = starting.GetAwaiter().GetResult();
             if (!opened)
             {

@@ -9,6 +9,7 @@ namespace Cleargrid.Desktop.Hosting;
 internal sealed class StopSignals : IDisposable
 {
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly CancellationTokenSource _requested = new();
     private volatile string? _received;
 
     private StopSignals()
@@ -17,6 +18,9 @@ internal sealed class StopSignals : IDisposable
 
     /// <summary>The name of the first signal received, or null.</summary>
     public string? Received => _received;
+
+    /// <summary>Cancelled by the first signal: ends a wait of the start that would otherwise hold the run before its first frame.</summary>
+    public CancellationToken Requested => _requested.Token;
 
     public static StopSignals Listen()
     {
@@ -29,6 +33,7 @@ internal sealed class StopSignals : IDisposable
                 {
                     context.Cancel = true;
                     signals._received ??= context.Signal.ToString();
+                    signals._requested.Cancel();
                 }));
             }
             catch (PlatformNotSupportedException)
@@ -47,6 +52,7 @@ internal sealed class StopSignals : IDisposable
             registration.Dispose();
         }
 
+        // The token source stays: a handler already under way when the registrations go may still cancel it.
         _registrations.Clear();
     }
 }

@@ -20,11 +20,17 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     // A long stall (a dragged window, a debugger) must not turn into one giant step of game time.
     private const float MaxFrameTime = 0.1f;
 
+    // Opening and closing the sound device wait for the sound server, without end when it takes connections but no
+    // longer answers (stopped, or stuck). The device opens in tens of milliseconds, also on a loaded machine.
+    private static readonly TimeSpan s_soundOpenPatience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan s_soundClosePatience = TimeSpan.FromSeconds(5);
+
     private readonly ILog _log;
     private readonly string? _dataFolder;
     private readonly FocusWatcher _focus = new();
     private SceneRenderer? _renderer;
     private SpeakerOutput? _speakers;
+    private Task<bool>? _soundOpening;
     private DesktopInput? _input;
     private string? _exitScreenshot;
     private FrameRateCap? _cap;
@@ -58,9 +64,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     /// <summary>
     /// Opens the window, its sound and its renderer; false when the window could not be made. A <paramref name="cap"/> given holds over the rate the game asks for; without one the window follows the
     /// display, with vsync. With <paramref name="remember"/> the window opens where the player left it last time
-    /// (kept in the data folder), and where it is left now is kept for next time.
+    /// (kept in the data folder), and where it is left now is kept for next time. A <paramref name="stop"/> request
+    /// stops the wait for the sound device: the window then opens silent, for the run to end at its first frame.
     /// </summary>
-    public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false)
+    public bool Open(WindowSize? size, bool fullscreen, FrameRateCap? cap, bool remember = false, CancellationToken stop = default)
     {
         // The window cannot open before the window layer's functions are found: their lookup goes first, and runs
         // while the rest is made ready.
@@ -73,7 +80,7 @@ internal sealed class WindowHost : IScriptHost, IDisposable
 
         // Opening the sound device takes a good part of what opening the window takes: both at once. The sound device
         // is the sound library's own, apart from the window and its drawing.
-        var sound = Task.Run(static bool () =>
+        var sound = _soundOpening = Task.Run(static bool () =>
         {
             AlsaQuiet.Install();
             Raylib.InitAudioDevice();
@@ -97,14 +104,10 @@ internal sealed class WindowHost : IScriptHost, IDisposable
             Raylib.InitWindow(size?.Width ?? DefaultWidth, size?.Height ?? DefaultHeight, "Cleargrid");
         }
 
-        HasSound = sound.GetAwaiter().GetResult();
+        HasSound = TakeSoundDevice(sound, stop);
         if (HasSound)
         {
             _speakers = new SpeakerOutput();
-        }
-        else
-        {
-            _log.Info("No sound device could be opened; the game runs silent.");
         }
 
         if (!Raylib.IsWindowReady())
@@ -252,10 +255,14 @@ internal sealed class WindowHost : IScriptHost, IDisposable
         _renderer = null;
         _speakers?.Dispose();
         _speakers = null;
-        if (Raylib.IsAudioDeviceReady())
+
+        // Also a device that opened after the window stopped waiting for it.
+        if (_soundOpening is { IsCompletedSuccessfully: true, Result: true })
         {
-            Raylib.CloseAudioDevice();
+            CloseSoundDevice();
         }
+
+        _soundOpening = null;
 
         MouseButtonLog.Stop();
         if (Raylib.IsWindowReady())
@@ -265,6 +272,40 @@ internal sealed class WindowHost : IScriptHost, IDisposable
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Whether the sound device opened; false, with a log line, when it failed or does not answer in time, and when a stop came first.</summary>
+    private bool TakeSoundDevice(Task<bool> opening, CancellationToken stop)
+    {
+        try
+        {
+            if (!opening.Wait(s_soundOpenPatience, stop))
+            {
+                _log.Info($"The sound device did not open within {s_soundOpenPatience.TotalSeconds:0} s (the sound server does not answer); the game runs silent.");
+                return false;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+
+        if (!opening.Result)
+        {
+            _log.Info("No sound device could be opened; the game runs silent.");
+        }
+
+        return opening.Result;
+    }
+
+    /// <summary>Closes the sound device, unless the sound server holds the close: then it is left to the process's end.</summary>
+    private void CloseSoundDevice()
+    {
+        var closing = Task.Run(Raylib.CloseAudioDevice);
+        if (!closing.Wait(s_soundClosePatience))
+        {
+            _log.Info($"The sound device did not close within {s_soundClosePatience.TotalSeconds:0} s (the sound server does not answer); it is left open.");
+        }
+    }
 
     /// <summary>Takes the window's size and place, unless full screen or minimised hide them.</summary>
     private void NoteWindowed()

@@ -21,11 +21,15 @@ internal static class ProgramRun
     public static (int ExitCode, string Output, string Errors) StartAndWaitFor(string line, Action<Process> onLine, params string[] args) =>
         Start(null, [line], onLine, args);
 
+    /// <summary>Like <see cref="StartAndWaitFor(string, Action{Process}, string[])"/>, in an environment that <paramref name="prepare"/> changes.</summary>
+    public static (int ExitCode, string Output, string Errors) StartAndWaitFor(Action<ProcessStartInfo> prepare, string line, Action<Process> onLine, params string[] args) =>
+        Start(prepare, [line], onLine, args);
+
     /// <summary>Like <see cref="StartAndWaitFor(string, Action{Process}, string[])"/>, once every one of <paramref name="lines"/> has come, in any order.</summary>
     public static (int ExitCode, string Output, string Errors) StartAndWaitForAll(string[] lines, Action<Process> onLine, params string[] args) =>
         Start(null, lines, onLine, args);
 
-    /// <summary>Runs ./play of this checkout like <see cref="StartAndWaitFor"/>, or to its end when <paramref name="line"/> is null.</summary>
+    /// <summary>Runs ./play of this checkout like <see cref="StartAndWaitFor(string, Action{Process}, string[])"/>, or to its end when <paramref name="line"/> is null.</summary>
     public static (int ExitCode, string Output, string Errors) Play(Action<ProcessStartInfo> prepare, string? line, Action<Process>? onLine, params string[] args) =>
         Run(Path.Combine(Repository.Root, "play"), [], prepare, line is null ? null : [line], onLine, args);
 

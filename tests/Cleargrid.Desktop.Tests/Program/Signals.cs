@@ -9,6 +9,12 @@ internal static partial class Signals
     public const int Interrupt = 2;
     public const int Stop = 15;
 
+    /// <summary>SIGCONT: a halted process runs on.</summary>
+    public const int Resume = 18;
+
+    /// <summary>SIGSTOP: the process is held where it is, its sockets open, until it is resumed.</summary>
+    public const int Halt = 19;
+
     public static int Terminate(int processId) => kill(processId, Stop);
 
     public static int Send(int processId, int signal) => kill(processId, signal);
